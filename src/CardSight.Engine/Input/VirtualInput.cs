@@ -1,0 +1,139 @@
+using System.Numerics;
+
+namespace CardSight.Engine;
+
+/// <summary>
+/// A pointer and a keyboard driven by calls instead of a device: tests and scripts press, move and
+/// release, and the next polls report it as a touch screen would (finger 0 follows the pointer,
+/// an optional finger 1 is placed explicitly for two-finger gestures).
+/// </summary>
+public sealed class VirtualInput : IInputSource
+{
+    private readonly object gate = new();
+    private readonly Queue<Action<InputFrame>> pending = new();
+    private readonly Finger[] fingers = [new Finger(0), new Finger(1)];
+    private readonly HashSet<Key> keysDownNow = [];
+
+    public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>Seconds within which a second press counts as the next tap of a multi-tap.</summary>
+    public float MultiTapInterval { get; set; } = 0.3f;
+
+    public void Press(float x, float y, int finger = 0) => Enqueue(f => fingers[finger].Press(new Vector2(x, y)));
+
+    public void Move(float x, float y, int finger = 0) => Enqueue(f => fingers[finger].Move(new Vector2(x, y)));
+
+    public void Release(int finger = 0) => Enqueue(f => fingers[finger].Release());
+
+    /// <summary>Press and release at a point over two polls.</summary>
+    public void Tap(float x, float y)
+    {
+        Press(x, y);
+        Release();
+    }
+
+    public void KeyDown(Key key) => Enqueue(f => keysDownNow.Add(key));
+
+    public void KeyUp(Key key) => Enqueue(f => keysDownNow.Remove(key));
+
+    /// <summary>Down in one frame, up in the next.</summary>
+    public void KeyPress(Key key)
+    {
+        KeyDown(key);
+        KeyUp(key);
+    }
+
+    public void Type(string text) => Enqueue(f => f.Text.Append(text));
+
+    private void Enqueue(Action<InputFrame> a)
+    {
+        lock (gate) pending.Enqueue(a);
+    }
+
+    public void Poll(InputFrame frame, float deltaTime)
+    {
+        ArgumentNullException.ThrowIfNull(frame);
+        // One queued action per frame, so that press and release land in distinct frames.
+        Action<InputFrame>? next = null;
+        lock (gate)
+        {
+            if (pending.Count > 0) next = pending.Dequeue();
+        }
+        next?.Invoke(frame);
+        foreach (var k in Enum.GetValues<Key>())
+        {
+            if (k == Key.None) continue;
+            frame.SetKey(k, keysDownNow.Contains(k));
+        }
+        var t = Time.UnscaledTime;
+        foreach (var finger in fingers)
+        {
+            var touch = finger.Emit(deltaTime, t, MultiTapInterval);
+            if (touch is { } tt) frame.Touches.Add(tt);
+        }
+        var f0 = fingers[0];
+        PointerPosition = f0.Position;
+        frame.PointerPosition = f0.Position;
+        frame.PointerHeld = f0.Down;
+        frame.PointerDown = f0.LastPhase == TouchPhase.Began;
+        frame.PointerUp = f0.LastPhase == TouchPhase.Ended;
+    }
+
+    private sealed class Finger(int id)
+    {
+        private Vector2 lastEmitted;
+        private bool pressEdge;
+        private bool releaseEdge;
+        private float lastTapTime = float.NegativeInfinity;
+        private int tapCount;
+
+        public Vector2 Position { get; private set; }
+        public bool Down { get; private set; }
+        public TouchPhase? LastPhase { get; private set; }
+
+        public void Press(Vector2 p)
+        {
+            Position = p;
+            lastEmitted = p;
+            Down = true;
+            pressEdge = true;
+        }
+
+        public void Move(Vector2 p) => Position = p;
+
+        public void Release()
+        {
+            if (Down) releaseEdge = true;
+        }
+
+        public Touch? Emit(float dt, float now, float multiTap)
+        {
+            if (pressEdge)
+            {
+                pressEdge = false;
+                tapCount = now - lastTapTime <= multiTap ? tapCount + 1 : 1;
+                lastTapTime = now;
+                LastPhase = TouchPhase.Began;
+                return new Touch(id, Position, Vector2.Zero, TouchPhase.Began, tapCount, dt);
+            }
+            if (releaseEdge)
+            {
+                releaseEdge = false;
+                Down = false;
+                var d = Position - lastEmitted;
+                lastEmitted = Position;
+                LastPhase = TouchPhase.Ended;
+                return new Touch(id, Position, d, TouchPhase.Ended, tapCount, dt);
+            }
+            if (!Down)
+            {
+                LastPhase = null;
+                return null;
+            }
+            var delta = Position - lastEmitted;
+            lastEmitted = Position;
+            LastPhase = delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;
+            return new Touch(id, Position, delta, LastPhase.Value, tapCount, dt);
+        }
+    }
+}

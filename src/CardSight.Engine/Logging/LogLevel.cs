@@ -1,0 +1,8 @@
+namespace CardSight.Engine;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

@@ -1,0 +1,40 @@
+namespace CardSight.Engine;
+
+/// <summary>The running host's application services.</summary>
+public static class Application
+{
+    private static IPlatform P => EngineHost.Current?.Platform ?? throw new InvalidOperationException("no engine host is running");
+
+    public static string PersistentDataPath => P.PersistentDataPath;
+    public static string ProductName => P.ProductName;
+    public static string Version => P.Version;
+    public static string Identifier => P.Identifier;
+    public static string DeviceModel => P.DeviceModel;
+    public static string SystemLanguage => P.SystemLanguage;
+    public static string AbsoluteUrl => P.AbsoluteUrl;
+
+    public static string Clipboard
+    {
+        get => P.Clipboard;
+        set => P.Clipboard = value;
+    }
+
+    public static int TargetFrameRate
+    {
+        get => EngineHost.Current?.Screen.TargetFrameRate ?? -1;
+        set
+        {
+            if (EngineHost.Current is { } h) h.Screen.TargetFrameRate = value;
+        }
+    }
+
+    public static event Action<string>? DeepLinkActivated
+    {
+        add => P.DeepLinkActivated += value;
+        remove => P.DeepLinkActivated -= value;
+    }
+
+    public static void OpenUrl(string url) => P.OpenUrl(url);
+
+    public static void Quit() => P.Quit();
+}
