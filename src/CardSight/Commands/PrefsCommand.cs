@@ -1,0 +1,99 @@
+using System.CommandLine;
+using System.Globalization;
+using CardSight.Engine;
+
+namespace CardSight.Commands;
+
+/// <summary>`cardsight prefs list|get|set|delete`: the settings store of a data folder, for support and tests.</summary>
+public static class PrefsCommand
+{
+    public static Command Create()
+    {
+        var dataDir = new Option<string?>("--data-dir") { Description = "persistent data folder (default: $XDG_DATA_HOME/cardsight)", Recursive = true };
+        var prefs = new Command("prefs", "list, read and change stored settings");
+        prefs.Options.Add(dataDir);
+
+        var list = new Command("list", "print every stored value: key, type, value");
+        list.SetAction(r =>
+        {
+            var store = Open(r.GetValue(dataDir));
+            foreach (var (key, kind, value) in store.List())
+                Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{key}\t{kind}\t{value}"));
+            return 0;
+        });
+
+        var keyArg = new Argument<string>("key");
+        var get = new Command("get", "print one value; exit code 1 when the key is absent");
+        get.Arguments.Add(keyArg);
+        get.SetAction(r =>
+        {
+            var key = r.GetValue(keyArg)!;
+            var entry = Open(r.GetValue(dataDir)).List().FirstOrDefault(e => e.Key == key);
+            if (entry.Key == null)
+            {
+                Console.Error.WriteLine($"no stored value under \"{key}\"");
+                return 1;
+            }
+            Console.Out.WriteLine(entry.Value);
+            return 0;
+        });
+
+        var setKey = new Argument<string>("key");
+        var setValue = new Argument<string>("value");
+        var type = new Option<string>("--type") { Description = "int, float or string", DefaultValueFactory = _ => "string" };
+        type.AcceptOnlyFromAmong("int", "float", "string");
+        var set = new Command("set", "store one value and save");
+        set.Arguments.Add(setKey);
+        set.Arguments.Add(setValue);
+        set.Options.Add(type);
+        set.SetAction(r =>
+        {
+            var store = Open(r.GetValue(dataDir));
+            var key = r.GetValue(setKey)!;
+            var text = r.GetValue(setValue)!;
+            switch (r.GetValue(type))
+            {
+                case "int":
+                    if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i))
+                        return Fail($"\"{text}\" is not an integer");
+                    store.SetInt(key, i);
+                    break;
+                case "float":
+                    if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f))
+                        return Fail($"\"{text}\" is not a number (use a dot for decimals)");
+                    store.SetFloat(key, f);
+                    break;
+                default:
+                    store.SetString(key, text);
+                    break;
+            }
+            store.Save();
+            return 0;
+        });
+
+        var delKey = new Argument<string>("key");
+        var delete = new Command("delete", "remove one value and save");
+        delete.Arguments.Add(delKey);
+        delete.SetAction(r =>
+        {
+            var store = Open(r.GetValue(dataDir));
+            store.DeleteKey(r.GetValue(delKey)!);
+            store.Save();
+            return 0;
+        });
+
+        prefs.Subcommands.Add(list);
+        prefs.Subcommands.Add(get);
+        prefs.Subcommands.Add(set);
+        prefs.Subcommands.Add(delete);
+        return prefs;
+    }
+
+    private static SettingsStore Open(string? dataDir) => new(DataFolders.Data(dataDir));
+
+    private static int Fail(string message)
+    {
+        Console.Error.WriteLine(message);
+        return 2;
+    }
+}
