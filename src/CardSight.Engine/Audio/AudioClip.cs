@@ -35,7 +35,7 @@ public sealed class AudioClip
         var name = Path.GetFileNameWithoutExtension(file);
         return Path.GetExtension(file).ToLowerInvariant() switch
         {
-            ".wav" => WavFile.Read(name, File.ReadAllBytes(file)),
+            ".wav" => WavFile.Read(name, File.ReadAllBytes(file), file),
             ".ogg" => OggFile.Read(name, file),
             _ => throw new InvalidDataException($"{file}: only .wav and .ogg clips are read"),
         };

@@ -3,12 +3,23 @@ namespace CardSight.Engine;
 /// <summary>Plays one clip into the mixer: volume, pitch, looping, delayed start.</summary>
 public sealed class AudioSource : Behaviour
 {
+    private AudioClip? clip;
     private float volume = 1f;
     private float pitch = 1f;
     private double position;
     private double delayFrames;
 
-    public AudioClip? Clip { get; set; }
+    /// <summary>The clip to play; giving a playing source another clip stops it.</summary>
+    public AudioClip? Clip
+    {
+        get => clip;
+        set
+        {
+            if (ReferenceEquals(clip, value)) return;
+            Stop();
+            clip = value;
+        }
+    }
 
     public float Volume
     {
@@ -24,6 +35,7 @@ public sealed class AudioSource : Behaviour
 
     public bool Loop { get; set; }
 
+    /// <summary>Starts the clip each time the source becomes enabled.</summary>
     public bool PlayOnAwake { get; set; }
 
     public bool Mute { get; set; }
@@ -34,10 +46,10 @@ public sealed class AudioSource : Behaviour
     /// <summary>Playback position in seconds of the clip.</summary>
     public float Time
     {
-        get => Clip == null ? 0f : (float)(position / Clip.Frequency);
+        get => clip == null ? 0f : (float)(position / clip.Frequency);
         set
         {
-            if (Clip != null) position = Math.Clamp(value, 0f, Clip.Length) * Clip.Frequency;
+            if (clip != null) position = Math.Clamp(value, 0f, clip.Length) * clip.Frequency;
         }
     }
 
@@ -45,7 +57,13 @@ public sealed class AudioSource : Behaviour
 
     public void PlayDelayed(float seconds)
     {
-        if (Clip == null) return;
+        if (clip == null) return;
+        // A disabled source is not in the mixer: it would report playing for ever and never be heard.
+        if (!IsActiveAndEnabled)
+        {
+            Log.Warning($"Can not play a disabled audio source: {Name}");
+            return;
+        }
         position = 0;
         delayFrames = Math.Max(0, seconds);
         delayFrames *= EngineHost.Current?.Audio.SampleRate ?? 48000;
@@ -59,34 +77,38 @@ public sealed class AudioSource : Behaviour
         delayFrames = 0;
     }
 
-    protected override void Awake()
+    protected override void OnEnable()
     {
+        EngineHost.Current?.Audio.Add(this);
         if (PlayOnAwake) Play();
     }
 
-    protected override void OnEnable() => EngineHost.Current?.Audio.Add(this);
-
-    protected override void OnDisable() => EngineHost.Current?.Audio.Remove(this);
+    protected override void OnDisable()
+    {
+        EngineHost.Current?.Audio.Remove(this);
+        Stop();
+    }
 
     /// <summary>Adds this source's next frames into the mix buffer.</summary>
     internal void MixInto(Span<float> mix, int outChannels, int outRate)
     {
-        var clip = Clip;
-        if (!IsPlaying || clip == null) return;
+        var c0 = clip;
+        if (!IsPlaying || c0 == null) return;
         var frames = mix.Length / outChannels;
         var start = 0;
         if (delayFrames > 0)
         {
-            var wait = (int)Math.Min(frames, Math.Ceiling(delayFrames));
-            delayFrames -= wait;
+            var wait = (int)Math.Min(frames, Math.Ceiling(delayFrames - 1e-6));
+            delayFrames = Math.Max(0, delayFrames - wait);
             start = wait;
             if (start >= frames) return;
         }
-        var step = pitch * clip.Frequency / (double)outRate;
+        var step = pitch * c0.Frequency / (double)outRate;
         var gain = Mute ? 0f : volume;
-        var src = clip.Samples;
-        var clipFrames = clip.SampleFrames;
-        var ch = clip.Channels;
+        var src = c0.Samples;
+        var clipFrames = c0.SampleFrames;
+        var ch = c0.Channels;
+        var downmix = ch == 2 && outChannels == 1;
         for (var f = start; f < frames; f++)
         {
             if (position >= clipFrames)
@@ -97,17 +119,27 @@ public sealed class AudioSource : Behaviour
                     position = 0;
                     return;
                 }
-                position -= clipFrames;
+                // A step can be longer than a very short clip, so wrap by the remainder, not once.
+                position %= clipFrames;
             }
             var i0 = (int)position;
             var i1 = i0 + 1 < clipFrames ? i0 + 1 : (Loop ? 0 : i0);
             var t = (float)(position - i0);
-            for (var c = 0; c < outChannels; c++)
+            if (downmix)
             {
-                var sc = ch == 1 ? 0 : Math.Min(c, ch - 1);
-                var a = src[(i0 * ch) + sc];
-                var b = src[(i1 * ch) + sc];
-                mix[(f * outChannels) + c] += (a + ((b - a) * t)) * gain;
+                var a = (src[i0 * 2] + src[(i0 * 2) + 1]) * 0.5f;
+                var b = (src[i1 * 2] + src[(i1 * 2) + 1]) * 0.5f;
+                mix[f] += (a + ((b - a) * t)) * gain;
+            }
+            else
+            {
+                for (var c = 0; c < outChannels; c++)
+                {
+                    var sc = ch == 1 ? 0 : Math.Min(c, ch - 1);
+                    var a = src[(i0 * ch) + sc];
+                    var b = src[(i1 * ch) + sc];
+                    mix[(f * outChannels) + c] += (a + ((b - a) * t)) * gain;
+                }
             }
             position += step;
         }

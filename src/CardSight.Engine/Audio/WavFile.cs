@@ -6,11 +6,15 @@ namespace CardSight.Engine;
 /// <summary>RIFF/WAVE reading and writing.</summary>
 public static class WavFile
 {
-    public static AudioClip Read(string name, byte[] data)
+    /// <summary>Decodes a WAV file's bytes; a damaged or unsupported file fails with an error naming the fault.</summary>
+    public static AudioClip Read(string name, byte[] data) => Read(name, data, name);
+
+    /// <summary>As <see cref="Read(string, byte[])"/>, with <paramref name="label"/> (the file) in the errors.</summary>
+    internal static AudioClip Read(string name, byte[] data, string label)
     {
         ArgumentNullException.ThrowIfNull(data);
         if (data.Length < 12 || Encoding.ASCII.GetString(data, 0, 4) != "RIFF" || Encoding.ASCII.GetString(data, 8, 4) != "WAVE")
-            throw new InvalidDataException($"{name}: not a RIFF/WAVE file");
+            throw new InvalidDataException($"{label}: not a RIFF/WAVE file");
         int format = 0, channels = 0, rate = 0, bits = 0;
         var pos = 12;
         while (pos + 8 <= data.Length)
@@ -21,6 +25,7 @@ public static class WavFile
             if (len < 0 || body + len > data.Length) len = data.Length - body;
             if (id == "fmt ")
             {
+                if (len < 16) throw new InvalidDataException($"{label}: WAV format chunk is {len} bytes, shorter than 16");
                 format = BinaryPrimitives.ReadUInt16LittleEndian(data.AsSpan(body));
                 channels = BinaryPrimitives.ReadUInt16LittleEndian(data.AsSpan(body + 2));
                 rate = BinaryPrimitives.ReadInt32LittleEndian(data.AsSpan(body + 4));
@@ -29,19 +34,24 @@ public static class WavFile
             }
             else if (id == "data")
             {
-                if (channels is < 1 or > 2 || rate <= 0) throw new InvalidDataException($"{name}: WAV format chunk missing or with {channels} channels");
-                return new AudioClip(name, Decode(data.AsSpan(body, len), format, bits, name), channels, rate);
+                if (format == 0) throw new InvalidDataException($"{label}: WAV data chunk before any format chunk");
+                if (channels is < 1 or > 2) throw new InvalidDataException($"{label}: WAV with {channels} channels; clips have one or two");
+                if (rate <= 0) throw new InvalidDataException($"{label}: WAV sample rate {rate} is not positive");
+                return new AudioClip(name, Decode(data.AsSpan(body, len), format, bits, channels, label), channels, rate);
             }
             pos = body + len + (len & 1);
         }
-        throw new InvalidDataException($"{name}: WAV file has no data chunk");
+        throw new InvalidDataException($"{label}: WAV file has no data chunk");
     }
 
-    private static float[] Decode(ReadOnlySpan<byte> pcm, int format, int bits, string name)
+    private static float[] Decode(ReadOnlySpan<byte> pcm, int format, int bits, int channels, string name)
     {
         var bytesPer = bits / 8;
-        if (bytesPer == 0) throw new InvalidDataException($"{name}: WAV bit depth {bits} is not supported");
-        var n = pcm.Length / bytesPer;
+        if (bits % 8 != 0 || bytesPer is < 1 or > 4) throw new InvalidDataException($"{name}: WAV bit depth {bits} is not supported");
+        if (!(format == 1 || (format == 3 && bits == 32)))
+            throw new InvalidDataException($"{name}: WAV format {format} with {bits} bits is not supported");
+        // A file cut short ends in a partial frame; keep whole frames so channels stay aligned.
+        var n = pcm.Length / (bytesPer * channels) * channels;
         var samples = new float[n];
         for (var i = 0; i < n; i++)
         {
@@ -62,6 +72,9 @@ public static class WavFile
     /// <summary>16-bit PCM WAV of interleaved float samples.</summary>
     public static byte[] Write(ReadOnlySpan<float> samples, int channels, int rate)
     {
+        if (channels is < 1 or > 2) throw new ArgumentOutOfRangeException(nameof(channels), channels, "WAV clips have one or two channels");
+        if (rate <= 0) throw new ArgumentOutOfRangeException(nameof(rate), rate, "the sample rate must be positive");
+        if (samples.Length % channels != 0) throw new ArgumentException($"{samples.Length} samples do not make whole frames of {channels} channels", nameof(samples));
         var data = new byte[44 + (samples.Length * 2)];
         var span = data.AsSpan();
         Encoding.ASCII.GetBytes("RIFF", span);
