@@ -102,7 +102,8 @@ public sealed partial class EngineHost : IDisposable
         Resources.CompletePending();
         RunHooks(FramePhase.EarlyUpdate);
 
-        // 3. fixed steps
+        // 3. fixed steps (a behaviour that is new this frame starts before its first step)
+        Behaviours.RunStarts();
         RunFixedSteps();
 
         // 4. start, update

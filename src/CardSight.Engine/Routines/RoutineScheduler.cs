@@ -82,9 +82,9 @@ public sealed class RoutineScheduler
             case Routine.WaitKind.NextFrame:
                 return true;
             case Routine.WaitKind.ScaledTime:
-                return time.TimeAsDouble >= r.ResumeAt - 1e-9;
+                return time.TimeAsDouble >= r.ResumeAt - 1e-6;
             case Routine.WaitKind.RealTime:
-                return time.UnscaledTimeAsDouble >= r.ResumeAt - 1e-9;
+                return time.UnscaledTimeAsDouble >= r.ResumeAt - 1e-6;
             case Routine.WaitKind.Condition:
                 try { return !((YieldCondition)r.Awaited!).KeepWaiting; }
                 catch (Exception e)

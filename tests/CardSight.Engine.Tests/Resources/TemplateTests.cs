@@ -1,0 +1,182 @@
+using System.Numerics;
+using CardSight.Engine;
+
+namespace CardSight.Engine.Tests.Loading;
+
+public sealed class TemplateTests : IDisposable
+{
+    private readonly string root = Directory.CreateTempSubdirectory("cardsight-res-").FullName;
+    private readonly EngineHost host;
+
+    public TemplateTests()
+    {
+        host = new EngineHost(new EngineOptions { ResourceRoot = root });
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        Directory.Delete(root, true);
+    }
+
+    public enum Mood
+    {
+        Calm,
+        Happy,
+    }
+
+    public sealed class Settings
+    {
+        public int Count;
+        public string Label = "";
+    }
+
+    public sealed class Probe : Behaviour
+    {
+        public int Number;
+        public float Ratio;
+        public string Title = "";
+        public bool Flag;
+        public Mood Mood;
+        public Vector3 Offset;
+        public Color Tint;
+        public List<string> Names = [];
+        public SceneObject? Target;
+        public Probe? Peer;
+        public Transform? Anchor;
+        public TextAsset? Notes;
+        public Settings? Nested;
+        public int Clicks;
+        public string SeenInAwake = "";
+
+        public UIEvent Clicked { get; } = new();
+
+        public void Hit() => Clicks++;
+
+        protected override void Awake() => SeenInAwake = $"{Title}:{Target?.Name}";
+    }
+
+    private void Write(string path, string text)
+    {
+        var f = Path.Combine(root, path);
+        Directory.CreateDirectory(Path.GetDirectoryName(f)!);
+        File.WriteAllText(f, text);
+    }
+
+    [Fact]
+    public void A_template_sets_every_kind_of_field_and_wakes_with_references_in_place()
+    {
+        Write("Notes/readme.txt", "hello");
+        Write("Prefabs/Probe.json", """
+        {
+          "name": "Root", "tag": "Player",
+          "components": [
+            { "type": "Transform", "LocalPosition": [1, 2, 3] },
+            { "type": "Probe", "Number": 7, "Ratio": 0.25, "Title": "t", "Flag": true, "Mood": "Happy",
+              "Offset": [0, 1, 0], "Tint": "#FF000080", "Names": ["a", "b"],
+              "Target": "#Panel/Button", "Peer": "#Panel", "Anchor": "#", "Notes": "@Notes/readme",
+              "Nested": { "Count": 2, "Label": "x" },
+              "Clicked": [ { "target": "#Panel", "component": "Probe", "method": "Hit" } ] }
+          ],
+          "children": [
+            { "name": "Panel", "components": [ { "type": "Probe" } ],
+              "children": [ { "name": "Button", "active": false } ] }
+          ]
+        }
+        """);
+        var template = Resources.Load<Template>("Prefabs/Probe");
+        Assert.NotNull(template);
+        var a = template!.Instantiate();
+        var b = template.Instantiate();
+        var probe = a.GetComponent<Probe>()!;
+        Assert.Equal((7, 0.25f, "t", true, Mood.Happy), (probe.Number, probe.Ratio, probe.Title, probe.Flag, probe.Mood));
+        Assert.Equal(new Vector3(1, 2, 3), a.Transform.LocalPosition);
+        Assert.Equal(0.5f, probe.Tint.A, 2);
+        Assert.Equal(["a", "b"], probe.Names);
+        Assert.Equal("Player", a.Tag);
+        Assert.Equal("t:Button", probe.SeenInAwake);
+        Assert.Same(a.Transform.Find("Panel/Button")!.SceneObject, probe.Target);
+        Assert.False(probe.Target!.ActiveSelf);
+        Assert.Same(a.Transform, probe.Anchor);
+        Assert.Equal("hello", probe.Notes!.Text);
+        Assert.Equal(2, probe.Nested!.Count);
+        // Each instance has its own objects and its own lists.
+        Assert.NotSame(probe.Names, b.GetComponent<Probe>()!.Names);
+        Assert.Same(b.Transform.Find("Panel")!.GetComponent<Probe>(), b.GetComponent<Probe>()!.Peer);
+        probe.Clicked.RemoveAllListeners();
+        probe.Clicked.Invoke();
+        Assert.Equal(1, probe.Peer!.Clicks);
+    }
+
+    public static TheoryData<string, string> Broken => new()
+    {
+        { """{ "name": "R", "components": [ { "type": "NoSuchThing" } ] }""", "object \"R\", component NoSuchThing, field \"type\": unknown component type" },
+        { """{ "name": "R", "components": [ { "type": "Probe", "Numbr": 1 } ] }""", "object \"R\", component Probe, field \"Numbr\": Probe has no settable field" },
+        { """{ "name": "R", "children": [ { "name": "P", "components": [ { "type": "Probe", "Target": "#Missing" } ] } ] }""", "object \"R/P\", component Probe, field \"Target\": no object at \"#Missing\"" },
+        { """{ "name": "R", "components": [ { "type": "Probe", "Peer": "#" } ] , "children": [] }""", "" },
+        { """{ "name": "R", "components": [ { "type": "Probe", "Peer": "#C" } ], "children": [ { "name": "C" } ] }""", "field \"Peer\": the object at \"#C\" has no Probe component" },
+        { """{ "name": "R", "components": [ { "type": "Probe", "Mood": "Sad" } ] }""", "field \"Mood\": cannot read \"Sad\" as Mood" },
+        { """{ "name": "R", "components": [ { "type": "Probe", "Notes": "@Nowhere/none" } ] }""", "field \"Notes\": cannot read \"@Nowhere/none\" as TextAsset: no TextAsset resource" },
+        { """{ "name": "R", "children": [ { "name": "A" }, { "name": "A" } ] }""", "object \"R/A\": two siblings share this name" },
+        { """{ "name": "R", "children": [ { "name": "A", "template": "Prefabs/Broken" } ] }""", "includes itself" },
+        { "{ oops", "not valid JSON" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Broken))]
+    public void A_broken_template_fails_with_the_file_the_object_path_and_the_field(string json, string expected)
+    {
+        Write("Prefabs/Broken.json", json);
+        using var capture = new LogCapture();
+        var t = Resources.Load<Template>("Prefabs/Broken");
+        if (expected.Length == 0)
+        {
+            Assert.NotNull(t);
+            return;
+        }
+        Assert.Null(t);
+        var error = Assert.Single(capture.Of(LogLevel.Error));
+        Assert.Contains("/Prefabs/Broken.json", error, StringComparison.Ordinal);
+        Assert.Contains(expected, error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Nested_templates_are_instantiated_and_their_insides_can_be_referenced()
+    {
+        Write("Prefabs/Part.json", """{ "name": "Part", "children": [ { "name": "Knob", "components": [ { "type": "Probe", "Number": 5 } ] } ] }""");
+        Write("Prefabs/Whole.json", """
+        { "name": "Whole", "components": [ { "type": "Probe", "Peer": "#Left/Knob" } ],
+          "children": [ { "name": "Left", "template": "Prefabs/Part" }, { "name": "Right", "template": "@Prefabs/Part", "active": false } ] }
+        """);
+        var whole = Resources.Load<Template>("Prefabs/Whole")!.Instantiate();
+        Assert.Equal(5, whole.GetComponent<Probe>()!.Peer!.Number);
+        Assert.Same(whole.Transform.Find("Left/Knob")!.GetComponent<Probe>(), whole.GetComponent<Probe>()!.Peer);
+        Assert.False(whole.Transform.Find("Right")!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Asynchronous_loads_complete_on_the_main_thread_in_a_later_frame()
+    {
+        Write("Prefabs/Probe.json", """{ "name": "Root", "components": [ { "type": "Probe", "Number": 3 } ] }""");
+        var request = Resources.LoadAsync<Template>("Prefabs/Probe");
+        var thread = -1;
+        request.Completed += _ => thread = Environment.CurrentManagedThreadId;
+        Assert.False(request.IsDone);
+        Assert.True(host.RunUntil(() => request.IsDone, 100));
+        Assert.Equal(host.MainThread, thread);
+        Assert.IsType<Template>(request.Asset);
+        var missing = Resources.LoadAsync<Template>("Prefabs/Nothing");
+        host.RunUntil(() => missing.IsDone, 100);
+        Assert.Null(missing.Asset);
+    }
+
+    [Theory]
+    [InlineData("../outside")]
+    [InlineData("/etc/passwd")]
+    [InlineData("")]
+    public void Paths_that_leave_the_resource_folder_load_nothing(string path)
+    {
+        Write("../outside.txt", "secret");
+        Assert.Null(Resources.Load<TextAsset>(path));
+    }
+}
