@@ -16,6 +16,17 @@ public class Texture2D
         Name = name;
     }
 
+    /// <summary>An image of a given format; mipmaps are not kept, so <paramref name="mipChain"/> only documents the caller's intent.</summary>
+    public Texture2D(int width, int height, TextureFormat format, bool mipChain)
+        : this(width, height)
+    {
+        Format = format;
+        _ = mipChain;
+        if (format == TextureFormat.RGB24) Pixels.AsSpan().Fill(255);
+    }
+
+    public TextureFormat Format { get; }
+
     public string Name { get; set; }
     public int Width { get; }
     public int Height { get; }
@@ -46,5 +57,43 @@ public class Texture2D
         return new Texture2D(w, h, rgba, Path.GetFileNameWithoutExtension(file));
     }
 
-    public byte[] EncodeToPng() => Png.Encode(Width, Height, Pixels, 4);
+    public byte[] EncodeToPng() => Format == TextureFormat.RGB24 ? Png.Encode(Width, Height, GetRgb24(), 3) : Png.Encode(Width, Height, Pixels, 4);
+
+    /// <summary>The pixels without alpha, 3 bytes each, rows top first.</summary>
+    public byte[] GetRgb24()
+    {
+        var rgb = new byte[Width * Height * 3];
+        for (int i = 0, j = 0; j < rgb.Length; i += 4, j += 3)
+        {
+            rgb[j] = Pixels[i];
+            rgb[j + 1] = Pixels[i + 1];
+            rgb[j + 2] = Pixels[i + 2];
+        }
+        return rgb;
+    }
+
+    /// <summary>
+    /// Copies an area of <see cref="RenderTexture.Active"/> (or of the window when none is active)
+    /// into this image at a destination corner; call <see cref="Apply"/> afterwards as usual.
+    /// </summary>
+    public void ReadPixels(Rect source, int destX, int destY)
+    {
+        int sx = (int)source.X, sy = (int)source.Y, w = (int)source.Width, h = (int)source.Height;
+        if (w <= 0 || h <= 0) return;
+        if (destX < 0 || destY < 0 || destX + w > Width || destY + h > Height)
+            throw new ArgumentOutOfRangeException(nameof(source), $"a {w}×{h} area at {destX},{destY} does not fit a {Width}×{Height} image");
+        var buffer = new byte[w * h * 4];
+        if (RenderTexture.Active is { } rt)
+        {
+            rt.ReadPixels(sx, sy, w, h, buffer);
+        }
+        else
+        {
+            var screen = ScreenCapture.CaptureScreenshotAsTexture();
+            for (var row = 0; row < h; row++)
+                screen.Pixels.AsSpan((((sy + row) * screen.Width) + sx) * 4, w * 4).CopyTo(buffer.AsSpan(row * w * 4));
+        }
+        for (var row = 0; row < h; row++)
+            buffer.AsSpan(row * w * 4, w * 4).CopyTo(Pixels.AsSpan((((destY + row) * Width) + destX) * 4));
+    }
 }
