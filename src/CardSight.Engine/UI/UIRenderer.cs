@@ -1,0 +1,90 @@
+using System.Numerics;
+
+namespace CardSight.Engine;
+
+/// <summary>
+/// Turns the enabled root canvases into draw lists, once a frame, for the backend to draw. Canvases
+/// come bottom first: world space, camera space, then overlays by sorting order (ties in the order
+/// they were enabled); inside a canvas, an object's own graphics come before its children, children
+/// in sibling order. The lists are reused from frame to frame: read them before the next build.
+/// </summary>
+public static class UIRenderer
+{
+    private static readonly List<Canvas> Roots = [];
+    private static readonly List<UIDrawList> Pool = [];
+    private static readonly UIDrawContext Context = new();
+
+    /// <summary>Sizes and lays out the canvases, then fills <paramref name="canvasesInOrder"/> with one list per root canvas.</summary>
+    public static void Build(EngineHost host, List<UIDrawList> canvasesInOrder)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(canvasesInOrder);
+        canvasesInOrder.Clear();
+        Canvas.ForceUpdateCanvases();
+        Canvas.RootsInDrawingOrder(Roots);
+        for (var i = 0; i < Roots.Count; i++)
+        {
+            if (Pool.Count <= i) Pool.Add(new UIDrawList());
+            var list = Pool[i];
+            list.Clear();
+            BuildCanvas(host, Roots[i], list);
+            canvasesInOrder.Add(list);
+        }
+    }
+
+    private static void BuildCanvas(EngineHost host, Canvas canvas, UIDrawList list)
+    {
+        list.Canvas = canvas;
+        list.RenderMode = canvas.RenderMode;
+        list.SortingOrder = canvas.SortingOrder;
+        list.Camera = canvas.RenderMode == RenderMode.ScreenSpaceOverlay ? null : canvas.WorldCamera;
+        if (canvas.RenderMode == RenderMode.WorldSpace)
+        {
+            var size = canvas.RectTransform.Size;
+            list.Width = Math.Max(1, (int)MathF.Ceiling(size.X));
+            list.Height = Math.Max(1, (int)MathF.Ceiling(size.Y));
+        }
+        else
+        {
+            list.Width = host.Screen.Width;
+            list.Height = host.Screen.Height;
+        }
+        Context.Begin(list, canvas, host.Screen.Height);
+        Walk(canvas.Transform, 1f);
+    }
+
+    private static void Walk(Transform t, float alpha)
+    {
+        var so = t.SceneObject;
+        if (!so.ActiveInHierarchy) return;
+        var comps = so.Components;
+        Mask? mask = null;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is CanvasGroup g && g.Enabled && !g.IsDestroyed) alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
+            else if (comps[i] is Mask mk && mk.IsActiveAndEnabled) mask = mk;
+        }
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Graphic gr || !gr.IsActiveAndEnabled) continue;
+            if (mask != null && !mask.ShowMaskGraphic) continue;
+            gr.Populate(Context, alpha);
+        }
+        if (mask != null) Context.PushClip(SurfaceBounds(mask.RectTransform));
+        for (var i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i), alpha);
+        if (mask != null) Context.PopClip();
+    }
+
+    private static Rect SurfaceBounds(RectTransform rt)
+    {
+        var m = rt.LocalToWorldMatrix;
+        var r = rt.Rect;
+        var a = Context.MapPoint(m, new Vector2(r.XMin, r.YMin));
+        var b = Context.MapPoint(m, new Vector2(r.XMin, r.YMax));
+        var c = Context.MapPoint(m, new Vector2(r.XMax, r.YMax));
+        var d = Context.MapPoint(m, new Vector2(r.XMax, r.YMin));
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        return Rect.MinMax(min.X, min.Y, max.X, max.Y);
+    }
+}
