@@ -65,8 +65,8 @@ public sealed class AudioSource : Behaviour
             return;
         }
         position = 0;
-        delayFrames = Math.Max(0, seconds);
-        delayFrames *= EngineHost.Current?.Audio.SampleRate ?? 48000;
+        // Whole output frames: a float delay such as 0.05 s is a hair over its exact frame count.
+        delayFrames = Math.Round(Math.Max(0, seconds) * (double)(EngineHost.Current?.Audio.SampleRate ?? 48000));
         IsPlaying = true;
     }
 
@@ -98,7 +98,7 @@ public sealed class AudioSource : Behaviour
         var start = 0;
         if (delayFrames > 0)
         {
-            var wait = (int)Math.Min(frames, Math.Ceiling(delayFrames - 1e-6));
+            var wait = (int)Math.Min(frames, delayFrames);
             delayFrames = Math.Max(0, delayFrames - wait);
             start = wait;
             if (start >= frames) return;
@@ -142,6 +142,12 @@ public sealed class AudioSource : Behaviour
                 }
             }
             position += step;
+        }
+        // Ending with the last frame counts as ended now, not one frame later.
+        if (!Loop && position >= clipFrames)
+        {
+            IsPlaying = false;
+            position = 0;
         }
     }
 }
