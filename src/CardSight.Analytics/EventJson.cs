@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Globalization;
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace CardSight.Analytics;
@@ -14,6 +15,10 @@ internal static class EventJson
     public const string NoParameters = "[]";
 
     private static readonly JsonWriterOptions WriterOptions = new() { SkipValidation = true };
+
+    // The support line is read in a terminal, not embedded in a page: letters stay letters ("Привет",
+    // not "\u041F…") and only what JSON itself requires is escaped.
+    private static readonly JsonWriterOptions ReadableOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     /// <summary>Outbox form: [{"n":name,"i":long}|{"n":name,"d":double}|{"n":name,"s":string}, …].</summary>
     public static string WriteStored(ReadOnlySpan<AnalyticsParameter> parameters, ArrayBufferWriter<byte> buffer)
@@ -99,7 +104,7 @@ internal static class EventJson
     public static string WriteParametersObject(IReadOnlyList<AnalyticsParameter> parameters)
     {
         var buffer = new ArrayBufferWriter<byte>(64);
-        using (var writer = new Utf8JsonWriter(buffer))
+        using (var writer = new Utf8JsonWriter(buffer, ReadableOptions))
         {
             writer.WriteStartObject();
             foreach (var parameter in parameters)

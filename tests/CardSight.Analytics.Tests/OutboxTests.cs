@@ -93,6 +93,16 @@ public sealed class OutboxTests
         Assert.Empty(Directory.EnumerateFileSystemEntries(folder.Path));
     }
 
+    [Fact]
+    public void The_support_line_shows_name_parameters_as_json_and_utc_time()
+    {
+        var time = new DateTimeOffset(2026, 1, 2, 5, 4, 5, 678, TimeSpan.FromHours(2));
+        var e = new AnalyticsEvent(Guid.NewGuid(), "screen_view",
+            [new AnalyticsParameter("screen_name", "Главное \"меню\""), new AnalyticsParameter("n", 3), new AnalyticsParameter("r", double.PositiveInfinity)], time);
+
+        Assert.Equal("screen_view\t{\"screen_name\":\"Главное \\\"меню\\\"\",\"n\":3,\"r\":\"Infinity\"}\t2026-01-02T03:04:05.678Z", e.ToSupportLine());
+    }
+
     internal static async Task<AnalyticsClient> ReadyClient(string folder, Uri? endpoint = null)
     {
         var client = new AnalyticsClient(new AnalyticsOptions(folder)

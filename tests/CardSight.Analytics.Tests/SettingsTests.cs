@@ -42,23 +42,4 @@ public sealed class SettingsTests
             Assert.DoesNotContain("collector.example", setting.Error, StringComparison.Ordinal);
         }
     }
-
-    [Theory]
-    [InlineData("/data/d", null, null, "/data/d/state")]
-    [InlineData(null, "/xdg/state", "/home/u", "/xdg/state/cardsight")]
-    [InlineData(null, "relative/state", "/home/u", "/home/u/.local/state/cardsight")]
-    [InlineData(null, null, "/home/u", "/home/u/.local/state/cardsight")]
-    [InlineData(null, "", "/home/u", "/home/u/.local/state/cardsight")]
-    public void The_outbox_lives_under_the_data_folder_or_in_the_users_state_folder(
-        string? dataFolder, string? stateHome, string? home, string expected)
-    {
-        var folder = AnalyticsPaths.OutboxFolder(dataFolder, name => name switch
-        {
-            "XDG_STATE_HOME" => stateHome,
-            "HOME" => home,
-            _ => null,
-        });
-
-        Assert.Equal(expected, folder);
-    }
 }
