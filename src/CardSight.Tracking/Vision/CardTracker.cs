@@ -1,0 +1,201 @@
+using System.Diagnostics;
+using System.Numerics;
+using OpenCvSharp;
+
+namespace CardSight.Tracking.Vision;
+
+/// <summary>
+/// Finds and follows cards frame by frame. Each frame, every tracked card is aligned with its reference from a
+/// constant-velocity prediction and verified; the search for new cards runs only for targets not tracked, only
+/// outside the tracked cards, and only every <see cref="TrackerOptions.DetectionInterval"/> frames while any card
+/// is tracked. A card is found when a detection survives alignment and verification, and lost after
+/// <see cref="TrackerOptions.LostAfterFrames"/> failed frames in a row. Not thread-safe: one caller at a time
+/// (<see cref="TrackingPipeline"/> runs it on its own thread).
+/// </summary>
+public sealed class CardTracker : IDisposable
+{
+    private const int MinInliers = 10;
+
+    private readonly TargetDatabase _db;
+    private readonly TrackerOptions _options;
+    private readonly TargetDetector _detector;
+    private readonly TemplateAligner _aligner = new();
+    private readonly List<Tracked> _tracked = [];
+    private readonly bool[] _skip;
+    private readonly Mat _gray = new();
+    private readonly Mat _mask = new();
+    private readonly Stopwatch _watch = new();
+    private long _frames;
+
+    public CardTracker(TargetDatabase database, TrackerOptions? options = null)
+    {
+        ArgumentNullException.ThrowIfNull(database);
+        _db = database;
+        _options = options ?? new TrackerOptions();
+        _detector = new TargetDetector(database, _options.DetectionFeatures);
+        _skip = new bool[database.Count];
+    }
+
+    public TargetDatabase Database => _db;
+
+    /// <summary>Names of the cards tracked after the last frame.</summary>
+    public IEnumerable<string> TrackedNames => _tracked.Select(t => _db.Targets[t.Target].Name);
+
+    private sealed class Tracked
+    {
+        public int Target;
+        public double[] H = [];
+        public double[]? PreviousH;
+        public int Misses;
+    }
+
+    /// <summary>Forgets every tracked card without reporting them lost (the camera source changed).</summary>
+    public void Reset() => _tracked.Clear();
+
+    public TrackingResult Process(CameraFrame frame)
+    {
+        ArgumentNullException.ThrowIfNull(frame);
+        _watch.Restart();
+        ToGray(frame);
+        using var pyramid = new FramePyramid(_gray);
+        var events = new List<TrackingEvent>();
+        var k = CameraIntrinsics.FromFieldOfView(frame.Width, frame.Height, _options.FieldOfViewDegrees);
+
+        for (var i = _tracked.Count - 1; i >= 0; i--)
+        {
+            var t = _tracked[i];
+            var target = _db.Targets[t.Target];
+            var predicted = t.H;
+            if (t.PreviousH != null && Homography.Invert(t.PreviousH) is { } inv)
+                predicted = Homography.Multiply(Homography.Multiply(t.H, inv), t.H);
+            // One short flow pass from the prediction is enough while the card moves smoothly; a jerk falls back
+            // to the wider search of a fresh detection.
+            var h = Follow(pyramid, target, predicted, _options.KeepCorrelation, 0.2, quick: true)
+                ?? Follow(pyramid, target, t.H, _options.KeepCorrelation, 0.2, quick: false);
+            if (h != null)
+            {
+                t.PreviousH = t.H;
+                t.H = h;
+                t.Misses = 0;
+            }
+            else
+            {
+                t.PreviousH = null;
+                if (++t.Misses >= _options.LostAfterFrames)
+                {
+                    _tracked.RemoveAt(i);
+                    events.Add(new TrackingEvent(TrackingEventKind.Lost, target.Name, target.Index));
+                }
+            }
+        }
+        var trackingMs = _watch.Elapsed.TotalMilliseconds;
+
+        var detectionMs = 0.0;
+        var detect = _tracked.Count < _options.MaxTracked && (_tracked.Count == 0 || _frames % Math.Max(1, _options.DetectionInterval) == 0);
+        if (detect)
+        {
+            _watch.Restart();
+            Detect(pyramid, events);
+            detectionMs = _watch.Elapsed.TotalMilliseconds;
+        }
+        _frames++;
+
+        var poses = new List<TargetPose>(_tracked.Count);
+        foreach (var t in _tracked)
+        {
+            var target = _db.Targets[t.Target];
+            var corners = Homography.ProjectAll(t.H, target.Corners);
+            var (rotation, translation) = PoseEstimator.Estimate(corners, target.Data.PhysicalWidth, target.Data.PhysicalHeight, k);
+            poses.Add(new TargetPose(target.Name, target.Index, corners, t.H, rotation, translation));
+        }
+        poses.Sort((a, b) => a.Target.CompareTo(b.Target));
+        return new TrackingResult(frame, poses, events, detect, detectionMs, trackingMs);
+    }
+
+    private void Detect(FramePyramid pyramid, List<TrackingEvent> events)
+    {
+        Array.Clear(_skip);
+        Mat? mask = null;
+        if (_tracked.Count > 0)
+        {
+            _mask.Create(_gray.Size(), MatType.CV_8UC1);
+            _mask.SetTo(Scalar.All(255));
+            foreach (var t in _tracked)
+            {
+                _skip[t.Target] = true;
+                var q = Homography.ProjectAll(t.H, _db.Targets[t.Target].Corners);
+                Cv2.FillConvexPoly(_mask, q.Select(p => new Point((int)p.X, (int)p.Y)).ToArray(), Scalar.All(0));
+            }
+            mask = _mask;
+        }
+        foreach (var c in _detector.Detect(_gray, mask, _skip))
+        {
+            if (_tracked.Count >= _options.MaxTracked) break;
+            if (_tracked.Any(t => t.Target == c.Target)) continue;
+            var target = _db.Targets[c.Target];
+            var h = Follow(pyramid, target, c.H, _options.FoundCorrelation, 0.5, quick: false);
+            if (h == null) continue;
+            var centre = TargetGeometry.Project(h, new Vector2(target.Data.ReferenceWidth / 2f, target.Data.ReferenceHeight / 2f));
+            if (_tracked.Any(t => Contains(Homography.ProjectAll(t.H, _db.Targets[t.Target].Corners), centre))) continue;
+            _tracked.Add(new Tracked { Target = c.Target, H = h });
+            events.Add(new TrackingEvent(TrackingEventKind.Found, target.Name, target.Index));
+        }
+    }
+
+    /// <summary>Aligns the target from a starting homography and verifies the result; null if it does not hold.</summary>
+    private double[]? Follow(FramePyramid pyramid, PreparedTarget target, double[] start, double minCorrelation, double minInside, bool quick)
+    {
+        var startCorners = Homography.ProjectAll(start, target.Corners);
+        var level = TemplateAligner.FrameLevelFor((Vector2.Distance(startCorners[0], startCorners[1]) + Vector2.Distance(startCorners[3], startCorners[2])) / 2);
+        TemplateAligner.Result? fine;
+        if (quick)
+        {
+            fine = _aligner.Align(pyramid, level, target, start, 1, 11);
+        }
+        else
+        {
+            var coarse = _aligner.Align(pyramid, Math.Min(level + 1, 2), target, start, 2, 15);
+            if (coarse == null) return null;
+            fine = _aligner.Align(pyramid, level, target, coarse.Value.H, 1, 13) ?? coarse;
+        }
+        if (fine == null) return null;
+        var r = fine.Value;
+        if (r.Inliers < MinInliers || r.Inliers < 0.4 * r.Tracked) return null;
+        var quad = Homography.ProjectAll(r.H, target.Corners);
+        if (!Homography.IsPlausibleQuad(quad, _gray.Width, _gray.Height, 12)) return null;
+        var (correlation, inside) = TargetVerifier.Verify(pyramid, target, r.H);
+        return correlation >= minCorrelation && inside >= minInside ? r.H : null;
+    }
+
+    private static bool Contains(Vector2[] quad, Vector2 p)
+    {
+        for (var i = 0; i < 4; i++)
+        {
+            var a = quad[i];
+            var b = quad[(i + 1) % 4];
+            if (((b.X - a.X) * (p.Y - a.Y)) - ((b.Y - a.Y) * (p.X - a.X)) < 0) return false;
+        }
+        return true;
+    }
+
+    private void ToGray(CameraFrame frame)
+    {
+        using (var rgb = Mat.FromPixelData(frame.Height, frame.Width, MatType.CV_8UC3, frame.Rgb))
+            Cv2.CvtColor(rgb, _gray, ColorConversionCodes.RGB2GRAY);
+        // Stretch a dim or washed-out frame, so that corner thresholds behave as in good light.
+        Cv2.MeanStdDev(_gray, out var mean, out var std);
+        if (std.Val0 is > 1 and < 40)
+        {
+            var alpha = Math.Min(4.0, 48.0 / std.Val0);
+            _gray.ConvertTo(_gray, -1, alpha, 128 - (alpha * mean.Val0));
+        }
+    }
+
+    public void Dispose()
+    {
+        _detector.Dispose();
+        _aligner.Dispose();
+        _gray.Dispose();
+        _mask.Dispose();
+    }
+}

@@ -1,0 +1,192 @@
+using System.Numerics;
+using System.Runtime.Intrinsics.X86;
+
+namespace CardSight.Tracking.Vision;
+
+/// <summary>
+/// One hashed index over the descriptors of all targets, so that matching a frame costs about the same for 1
+/// target as for 30: each query looks at a few buckets instead of every target's features. Locality-sensitive
+/// hashing on bit samples: a descriptor falls into one bucket per table, chosen by a fixed set of its bits;
+/// near descriptors share most bits, so they meet in at least one table.
+/// </summary>
+internal sealed class DescriptorIndex
+{
+    public const int Tables = 12;
+    public const int KeyBits = 15;
+
+    /// <summary>Of 256 bits; farther matches are noise.</summary>
+    public const int MaxDistance = 64;
+
+    /// <summary>Best match must beat the best match of any other target by this ratio.</summary>
+    public const float Ratio = 0.8f;
+
+    private readonly ulong[] _desc;
+    private readonly int[] _target;
+    private readonly ulong[][] _masks;
+    private readonly int[][] _start;
+    private readonly int[][] _entries;
+    private readonly int[] _stamp;
+    private int _stampValue;
+
+    public DescriptorIndex(IReadOnlyList<PreparedTarget> targets)
+    {
+        var count = 0;
+        foreach (var t in targets) count += t.Data.FeatureCount;
+        Count = count;
+        _desc = new ulong[count * 4];
+        _target = new int[count];
+        RefX = new float[count];
+        RefY = new float[count];
+        var n = 0;
+        foreach (var t in targets)
+        {
+            foreach (var set in t.Data.Features)
+            {
+                for (var i = 0; i < set.Count; i++)
+                {
+                    var d = set.Descriptors.AsSpan(i * 32, 32);
+                    for (var w = 0; w < 4; w++) _desc[(n * 4) + w] = BitConverter.ToUInt64(d[(w * 8)..]);
+                    _target[n] = t.Index;
+                    RefX[n] = set.X[i];
+                    RefY[n] = set.Y[i];
+                    n++;
+                }
+            }
+        }
+        _stamp = new int[count];
+        _masks = ChooseBits(_desc, count);
+        _start = new int[Tables][];
+        _entries = new int[Tables][];
+        var buckets = 1 << KeyBits;
+        for (var t = 0; t < Tables; t++)
+        {
+            var start = new int[buckets + 1];
+            var keys = new int[count];
+            for (var e = 0; e < count; e++)
+            {
+                keys[e] = Key(_desc.AsSpan(e * 4, 4), _masks[t]);
+                start[keys[e] + 1]++;
+            }
+            for (var b = 0; b < buckets; b++) start[b + 1] += start[b];
+            var fill = (int[])start.Clone();
+            var entries = new int[count];
+            for (var e = 0; e < count; e++) entries[fill[keys[e]]++] = e;
+            _start[t] = start;
+            _entries[t] = entries;
+        }
+    }
+
+    public int Count { get; }
+
+    public float[] RefX { get; }
+
+    public float[] RefY { get; }
+
+    public int TargetOf(int entry) => _target[entry];
+
+    /// <summary>
+    /// Best entry for each query descriptor (4 words each), or -1 where no entry is close and unambiguous.
+    /// Entries of targets flagged in <paramref name="skip"/> are ignored. Not thread-safe: one caller at a time.
+    /// </summary>
+    public void Match(ReadOnlySpan<ulong> queries, int queryCount, Span<int> bestEntry, ReadOnlySpan<bool> skip)
+    {
+        for (var q = 0; q < queryCount; q++)
+        {
+            var query = queries.Slice(q * 4, 4);
+            if (++_stampValue == int.MaxValue)
+            {
+                Array.Clear(_stamp);
+                _stampValue = 1;
+            }
+            var best = -1;
+            var bestD = int.MaxValue;
+            var otherD = int.MaxValue;
+            for (var t = 0; t < Tables; t++)
+            {
+                var key = Key(query, _masks[t]);
+                var start = _start[t];
+                var entries = _entries[t];
+                for (var k = start[key]; k < start[key + 1]; k++)
+                {
+                    var e = entries[k];
+                    if (_stamp[e] == _stampValue) continue;
+                    _stamp[e] = _stampValue;
+                    var tg = _target[e];
+                    if (skip.Length > tg && skip[tg]) continue;
+                    var o = e * 4;
+                    var d = BitOperations.PopCount(query[0] ^ _desc[o])
+                        + BitOperations.PopCount(query[1] ^ _desc[o + 1])
+                        + BitOperations.PopCount(query[2] ^ _desc[o + 2])
+                        + BitOperations.PopCount(query[3] ^ _desc[o + 3]);
+                    if (d < bestD)
+                    {
+                        if (best >= 0 && _target[best] != tg) otherD = Math.Min(otherD, bestD);
+                        bestD = d;
+                        best = e;
+                    }
+                    else if (tg != _target[best] && d < otherD)
+                    {
+                        otherD = d;
+                    }
+                }
+            }
+            bestEntry[q] = best >= 0 && bestD <= MaxDistance && bestD < Ratio * otherD ? best : -1;
+        }
+    }
+
+    private static int Key(ReadOnlySpan<ulong> d, ulong[] masks)
+    {
+        if (Bmi2.X64.IsSupported)
+        {
+            var key = Bmi2.X64.ParallelBitExtract(d[0], masks[0]);
+            var shift = BitOperations.PopCount(masks[0]);
+            key |= Bmi2.X64.ParallelBitExtract(d[1], masks[1]) << shift;
+            shift += BitOperations.PopCount(masks[1]);
+            key |= Bmi2.X64.ParallelBitExtract(d[2], masks[2]) << shift;
+            shift += BitOperations.PopCount(masks[2]);
+            key |= Bmi2.X64.ParallelBitExtract(d[3], masks[3]) << shift;
+            return (int)key;
+        }
+        var k = 0;
+        var bit = 0;
+        for (var w = 0; w < 4; w++)
+        {
+            var m = masks[w];
+            while (m != 0)
+            {
+                var b = BitOperations.TrailingZeroCount(m);
+                if (((d[w] >> b) & 1) != 0) k |= 1 << bit;
+                bit++;
+                m &= m - 1;
+            }
+        }
+        return k;
+    }
+
+    /// <summary>
+    /// Bits for the keys, preferring bits that split the database evenly (a bit that is nearly always set
+    /// only makes buckets fuller). The choice is seeded, so an index is the same every run.
+    /// </summary>
+    private static ulong[][] ChooseBits(ulong[] desc, int count)
+    {
+        var balance = new double[256];
+        for (var b = 0; b < 256; b++)
+        {
+            var ones = 0;
+            for (var e = 0; e < count; e++)
+                if (((desc[(e * 4) + (b >> 6)] >> (b & 63)) & 1) != 0) ones++;
+            balance[b] = count == 0 ? 0 : Math.Abs((ones / (double)count) - 0.5);
+        }
+        var ranked = Enumerable.Range(0, 256).OrderBy(b => balance[b]).Take(160).ToArray();
+        var rnd = new Random(20260627);
+        var masks = new ulong[Tables][];
+        for (var t = 0; t < Tables; t++)
+        {
+            var m = new ulong[4];
+            var picked = ranked.OrderBy(_ => rnd.Next()).Take(KeyBits);
+            foreach (var b in picked) m[b >> 6] |= 1UL << (b & 63);
+            masks[t] = m;
+        }
+        return masks;
+    }
+}

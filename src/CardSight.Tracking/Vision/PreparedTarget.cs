@@ -1,0 +1,104 @@
+using System.Numerics;
+using OpenCvSharp;
+
+namespace CardSight.Tracking.Vision;
+
+/// <summary>
+/// A target ready for tracking: its reference picture as a pyramid of halvings, good points to follow on
+/// each level, and a small zero-mean patch for verification. Built once when the database loads.
+/// </summary>
+internal sealed class PreparedTarget : IDisposable
+{
+    public const int PatchWidth = 24;
+
+    private const int MaxTrackPoints = 60;
+
+    public PreparedTarget(TargetData data, int index)
+    {
+        Data = data;
+        Index = index;
+        using var decoded = Cv2.ImDecode(data.ReferencePng, ImreadModes.Grayscale);
+        if (decoded.Empty() || decoded.Width != data.ReferenceWidth || decoded.Height != data.ReferenceHeight)
+            throw new TargetDataException($"target '{data.Name}': its reference picture does not decode to {data.ReferenceWidth}x{data.ReferenceHeight}");
+        // Rendered templates use 0 for "outside the card", so the card itself never holds 0.
+        var level = new Mat();
+        Cv2.Max(decoded, new Scalar(1), level);
+        while (true)
+        {
+            Levels.Add(level);
+            TrackPoints.Add(FindTrackPoints(level, data.ReferenceWidth / (double)level.Width, data.ReferenceHeight / (double)level.Height));
+            if (level.Width < 60) break;
+            var next = new Mat();
+            Cv2.Resize(level, next, new Size((level.Width + 1) / 2, (level.Height + 1) / 2), 0, 0, InterpolationFlags.Area);
+            level = next;
+        }
+        PatchHeight = Math.Max(8, (int)Math.Round(PatchWidth * data.ReferenceHeight / (double)data.ReferenceWidth));
+        using var patch = new Mat();
+        Cv2.Resize(decoded, patch, new Size(PatchWidth, PatchHeight), 0, 0, InterpolationFlags.Area);
+        Patch = new float[PatchWidth * PatchHeight];
+        var sum = 0.0;
+        for (var y = 0; y < PatchHeight; y++)
+            for (var x = 0; x < PatchWidth; x++)
+            {
+                var v = patch.At<byte>(y, x);
+                Patch[(y * PatchWidth) + x] = v;
+                sum += v;
+            }
+        var mean = (float)(sum / Patch.Length);
+        for (var i = 0; i < Patch.Length; i++) Patch[i] -= mean;
+        Corners = TargetGeometry.Corners(data.ReferenceWidth, data.ReferenceHeight);
+    }
+
+    public TargetData Data { get; }
+
+    public int Index { get; }
+
+    public string Name => Data.Name;
+
+    /// <summary>Level 0 is the full reference; each next level is half as wide.</summary>
+    public List<Mat> Levels { get; } = [];
+
+    /// <summary>Per level, points good to follow, in full reference pixels.</summary>
+    public List<Point2f[]> TrackPoints { get; } = [];
+
+    public int PatchHeight { get; }
+
+    /// <summary>The reference shrunk to <see cref="PatchWidth"/> × <see cref="PatchHeight"/>, mean removed.</summary>
+    public float[] Patch { get; }
+
+    public Vector2[] Corners { get; }
+
+    /// <summary>The level whose width is nearest (by ratio) to the card's width in the frame.</summary>
+    public int LevelFor(double projectedWidth)
+    {
+        var best = 0;
+        var bestRatio = double.MaxValue;
+        for (var i = 0; i < Levels.Count; i++)
+        {
+            var r = Math.Abs(Math.Log(Levels[i].Width / Math.Max(1.0, projectedWidth)));
+            if (r < bestRatio)
+            {
+                bestRatio = r;
+                best = i;
+            }
+        }
+        return best;
+    }
+
+    private static Point2f[] FindTrackPoints(Mat level, double sx, double sy)
+    {
+        var minDistance = Math.Max(3.0, level.Width / 18.0);
+        using var noMask = new Mat();
+        var pts = Cv2.GoodFeaturesToTrack(level, MaxTrackPoints, 0.01, minDistance, noMask, 5, false, 0.04);
+        var result = new Point2f[pts.Length];
+        for (var i = 0; i < pts.Length; i++)
+            result[i] = new Point2f((float)(((pts[i].X + 0.5) * sx) - 0.5), (float)(((pts[i].Y + 0.5) * sy) - 0.5));
+        return result;
+    }
+
+    public void Dispose()
+    {
+        foreach (var l in Levels) l.Dispose();
+        Levels.Clear();
+    }
+}

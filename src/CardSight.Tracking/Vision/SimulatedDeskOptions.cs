@@ -1,0 +1,33 @@
+namespace CardSight.Tracking.Vision;
+
+/// <summary>How the simulated desk camera films: size, optics, and the imperfections of a real camera.</summary>
+public sealed record SimulatedDeskOptions
+{
+    public int Width { get; init; } = 640;
+
+    public int Height { get; init; } = 480;
+
+    public double FieldOfViewDegrees { get; init; } = CameraIntrinsics.DefaultFieldOfViewDegrees;
+
+    public double FrameRate { get; init; } = 30;
+
+    /// <summary>Seeds the desk texture, the card layout, the camera path and the noise.</summary>
+    public int Seed { get; init; } = 1;
+
+    /// <summary>Standard deviation of the sensor noise, in grey levels.</summary>
+    public double Noise { get; init; } = 3;
+
+    /// <summary>Length of the motion-blur streak in pixels (0: sharp).</summary>
+    public double MotionBlur { get; init; }
+
+    public double MotionBlurAngleDegrees { get; init; }
+
+    /// <summary>Overall brightness: 1 is a well-lit room, 0.3 a dim one.</summary>
+    public double Light { get; init; } = 1;
+
+    /// <summary>Whether the light slowly rises and falls (clouds, a lamp switched on in the next room).</summary>
+    public bool LightChanges { get; init; } = true;
+
+    /// <summary>The camera per frame; null for the default gentle path over the desk.</summary>
+    public Func<long, DeskCamera>? CameraPath { get; init; }
+}

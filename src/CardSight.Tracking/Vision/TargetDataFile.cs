@@ -1,0 +1,189 @@
+using System.Buffers.Binary;
+using System.Security.Cryptography;
+using System.Text;
+
+namespace CardSight.Tracking.Vision;
+
+/// <summary>
+/// Reads and writes target data files (".etd"). Layout, all numbers little-endian:
+/// <code>
+/// offset  size  field
+/// 0       8     signature 'C' 'S' 'E' 'T' 'D' 0x0D 0x0A 0x1A (a text-mode copy or a foreign file fails here)
+/// 8       2     format version (currently 1)
+/// 10      2     flags (0; a reader rejects bits it does not know)
+/// 12      4     payload length P
+/// 16      P     payload
+/// 16+P    32    SHA-256 of the payload (a damaged byte anywhere fails here)
+///
+/// payload:
+///   u16 name length, UTF-8 name        target name reported on recognition
+///   f32 printed width in metres
+///   i32 reference width, i32 reference height (pixels)
+///   u32 PNG length, PNG bytes          grey reference picture
+///   u16 feature set count, then per set:
+///     f32 scale, u8 view (0 frontal, 1 tilted about the horizontal axis, 2 about the vertical axis)
+///     u32 count n, then n × (f32 x, f32 y, f32 size, f32 angle) in full reference pixels,
+///     then n × 32 descriptor bytes (256-bit binary descriptors)
+/// </code>
+/// Every read error names the file and what is wrong with it.
+/// </summary>
+public static class TargetDataFile
+{
+    public const ushort FormatVersion = 1;
+    public const string Extension = ".etd";
+
+    private static ReadOnlySpan<byte> Signature => [(byte)'C', (byte)'S', (byte)'E', (byte)'T', (byte)'D', 0x0D, 0x0A, 0x1A];
+
+    private const int HeaderLength = 16;
+    private const int HashLength = 32;
+
+    /// <summary>Upper bounds that keep a hostile file from making us allocate gigabytes.</summary>
+    private const int MaxPayload = 256 << 20;
+    private const int MaxFeaturesPerSet = 1 << 20;
+
+    public static void Write(string path, TargetData data)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        var bytes = ToBytes(data);
+        var tmp = path + ".tmp";
+        File.WriteAllBytes(tmp, bytes);
+        File.Move(tmp, path, overwrite: true);
+    }
+
+    public static byte[] ToBytes(TargetData data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        using var payload = new MemoryStream();
+        using (var w = new BinaryWriter(payload, Encoding.UTF8, leaveOpen: true))
+        {
+            var name = Encoding.UTF8.GetBytes(data.Name);
+            w.Write((ushort)name.Length);
+            w.Write(name);
+            w.Write(data.PhysicalWidth);
+            w.Write(data.ReferenceWidth);
+            w.Write(data.ReferenceHeight);
+            w.Write((uint)data.ReferencePng.Length);
+            w.Write(data.ReferencePng);
+            w.Write((ushort)data.Features.Count);
+            foreach (var set in data.Features)
+            {
+                w.Write(set.Scale);
+                w.Write((byte)set.View);
+                w.Write((uint)set.Count);
+                for (var i = 0; i < set.Count; i++)
+                {
+                    w.Write(set.X[i]);
+                    w.Write(set.Y[i]);
+                    w.Write(set.Size[i]);
+                    w.Write(set.Angle[i]);
+                }
+                w.Write(set.Descriptors);
+            }
+        }
+        var body = payload.ToArray();
+        var result = new byte[HeaderLength + body.Length + HashLength];
+        Signature.CopyTo(result);
+        BinaryPrimitives.WriteUInt16LittleEndian(result.AsSpan(8), FormatVersion);
+        BinaryPrimitives.WriteUInt16LittleEndian(result.AsSpan(10), 0);
+        BinaryPrimitives.WriteUInt32LittleEndian(result.AsSpan(12), (uint)body.Length);
+        body.CopyTo(result, HeaderLength);
+        SHA256.HashData(body, result.AsSpan(HeaderLength + body.Length));
+        return result;
+    }
+
+    public static TargetData Read(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new TargetDataException($"target data file '{path}' cannot be read: {e.Message}", e);
+        }
+        return FromBytes(bytes, path);
+    }
+
+    public static TargetData FromBytes(ReadOnlySpan<byte> bytes, string source)
+    {
+        if (bytes.Length < HeaderLength || !bytes[..8].SequenceEqual(Signature))
+            throw new TargetDataException($"'{source}' is not a target data file (no target data signature at its start)");
+        var version = BinaryPrimitives.ReadUInt16LittleEndian(bytes[8..]);
+        if (version != FormatVersion)
+            throw new TargetDataException($"'{source}' has target data format version {version}; this reader understands version {FormatVersion} only (rebuild it with 'cardsight targets build')");
+        var flags = BinaryPrimitives.ReadUInt16LittleEndian(bytes[10..]);
+        if (flags != 0)
+            throw new TargetDataException($"'{source}' uses target data flags 0x{flags:x4} that this reader does not know");
+        var length = BinaryPrimitives.ReadUInt32LittleEndian(bytes[12..]);
+        if (length > MaxPayload || HeaderLength + (long)length + HashLength != bytes.Length)
+            throw new TargetDataException($"'{source}' is damaged: its length ({bytes.Length} bytes) does not match its header (payload {length} bytes), the file is truncated or has bytes appended");
+        var body = bytes.Slice(HeaderLength, (int)length);
+        Span<byte> hash = stackalloc byte[HashLength];
+        SHA256.HashData(body, hash);
+        if (!hash.SequenceEqual(bytes.Slice(HeaderLength + (int)length, HashLength)))
+            throw new TargetDataException($"'{source}' is damaged: its checksum does not match its contents");
+        try
+        {
+            return Parse(body.ToArray(), source);
+        }
+        catch (Exception e) when (e is EndOfStreamException or ArgumentException or DecoderFallbackException)
+        {
+            throw new TargetDataException($"'{source}' is damaged: {e.Message}", e);
+        }
+    }
+
+    private static TargetData Parse(byte[] body, string source)
+    {
+        using var r = new BinaryReader(new MemoryStream(body, writable: false), new UTF8Encoding(false, throwOnInvalidBytes: true));
+        var nameLength = r.ReadUInt16();
+        var name = Encoding.UTF8.GetString(ReadExactly(r, nameLength));
+        if (name.Length == 0) throw new TargetDataException($"'{source}' is damaged: the target has no name");
+        var width = r.ReadSingle();
+        var refW = r.ReadInt32();
+        var refH = r.ReadInt32();
+        if (!(width > 0) || float.IsInfinity(width) || refW <= 0 || refH <= 0 || refW > 20000 || refH > 20000)
+            throw new TargetDataException($"'{source}' is damaged: impossible sizes (printed width {width} m, picture {refW}x{refH})");
+        var pngLength = r.ReadUInt32();
+        if (pngLength > body.Length) throw new EndOfStreamException("the reference picture runs past the end of the file");
+        var png = ReadExactly(r, (int)pngLength);
+        var setCount = r.ReadUInt16();
+        var sets = new List<FeatureSet>(setCount);
+        for (var s = 0; s < setCount; s++)
+        {
+            var scale = r.ReadSingle();
+            var view = r.ReadByte();
+            if (view > (byte)ViewKind.TiltedAboutVertical)
+                throw new TargetDataException($"'{source}' is damaged: feature set {s} has unknown view {view}");
+            var n = r.ReadUInt32();
+            if (n > MaxFeaturesPerSet || n * (16L + FeatureSet.DescriptorBytes) > body.Length)
+                throw new EndOfStreamException($"feature set {s} claims {n} features, more than the file holds");
+            var x = new float[n];
+            var y = new float[n];
+            var size = new float[n];
+            var angle = new float[n];
+            for (var i = 0; i < n; i++)
+            {
+                x[i] = r.ReadSingle();
+                y[i] = r.ReadSingle();
+                size[i] = r.ReadSingle();
+                angle[i] = r.ReadSingle();
+                if (!(x[i] >= -1 && x[i] <= refW && y[i] >= -1 && y[i] <= refH))
+                    throw new TargetDataException($"'{source}' is damaged: feature {i} of set {s} lies outside the picture");
+            }
+            var desc = ReadExactly(r, (int)n * FeatureSet.DescriptorBytes);
+            sets.Add(new FeatureSet(scale, (ViewKind)view, x, y, size, angle, desc));
+        }
+        if (r.BaseStream.Position != body.Length)
+            throw new TargetDataException($"'{source}' is damaged: {body.Length - r.BaseStream.Position} unexpected bytes after the feature sets");
+        return new TargetData(name, width, refW, refH, png, sets);
+    }
+
+    private static byte[] ReadExactly(BinaryReader r, int count)
+    {
+        var b = r.ReadBytes(count);
+        if (b.Length != count) throw new EndOfStreamException("the file ends in the middle of a field");
+        return b;
+    }
+}

@@ -1,0 +1,52 @@
+namespace CardSight.Tracking.Vision;
+
+/// <summary>
+/// The targets a tracker looks for, with one descriptor index over all of them. Built once; immutable after
+/// that, so a worker thread may read it while the caller keeps its own reference.
+/// </summary>
+public sealed class TargetDatabase : IDisposable
+{
+    private readonly List<PreparedTarget> _targets = [];
+
+    public TargetDatabase(IEnumerable<TargetData> targets)
+    {
+        ArgumentNullException.ThrowIfNull(targets);
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var t in targets)
+        {
+            if (!names.Add(t.Name))
+                throw new TargetDataException($"two targets are named '{t.Name}'; every target needs its own name");
+            _targets.Add(new PreparedTarget(t, _targets.Count));
+        }
+        Index = new DescriptorIndex(_targets);
+    }
+
+    /// <summary>Loads every target data file of a folder, in name order.</summary>
+    public static TargetDatabase LoadDirectory(string directory)
+    {
+        ArgumentNullException.ThrowIfNull(directory);
+        if (!Directory.Exists(directory))
+            throw new TargetDataException($"target folder '{directory}' does not exist");
+        var files = Directory.GetFiles(directory, "*" + TargetDataFile.Extension).Order(StringComparer.Ordinal).ToArray();
+        if (files.Length == 0)
+            throw new TargetDataException($"target folder '{directory}' holds no {TargetDataFile.Extension} files (build them with 'cardsight targets build')");
+        return new TargetDatabase(files.Select(TargetDataFile.Read).ToList());
+    }
+
+    public int Count => _targets.Count;
+
+    public IEnumerable<string> Names => _targets.Select(t => t.Name);
+
+    public TargetData this[int index] => _targets[index].Data;
+
+    internal IReadOnlyList<PreparedTarget> Targets => _targets;
+
+    internal DescriptorIndex Index { get; }
+
+    public int IndexOf(string name) => _targets.FindIndex(t => t.Name == name);
+
+    public void Dispose()
+    {
+        foreach (var t in _targets) t.Dispose();
+    }
+}

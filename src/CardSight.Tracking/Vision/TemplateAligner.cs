@@ -1,0 +1,166 @@
+using System.Numerics;
+using OpenCvSharp;
+
+namespace CardSight.Tracking.Vision;
+
+/// <summary>
+/// Aligns a card's reference picture with the frame: the reference is drawn where the card is believed to be,
+/// its good points are followed by pyramidal optical flow from that drawing into the frame, and a homography is
+/// fitted to where they land. Because every frame is compared with the reference itself (not with the previous
+/// frame), the pose does not drift, and the sub-pixel flow gives the corners their precision.
+/// </summary>
+internal sealed class TemplateAligner : IDisposable
+{
+    private const int Margin = 6;
+    private const int MinPoints = 8;
+
+    private readonly Mat _rendered = new();
+    private readonly Mat _mask = new();
+    private readonly Mat _homography = new(3, 3, MatType.CV_64FC1);
+
+    public readonly record struct Result(double[] H, int Inliers, int Tracked);
+
+    /// <summary>
+    /// The frame level to align on: where the card is still at least this wide. Sub-pixel flow on a half-size
+    /// frame is still far more precise than needed, and costs a quarter.
+    /// </summary>
+    public static int FrameLevelFor(double projectedWidth)
+    {
+        var level = 0;
+        while (level < 2 && projectedWidth / (2 << level) >= 110) level++;
+        return level;
+    }
+
+    /// <summary>
+    /// Aligns from <paramref name="hFull"/> (reference to full frame) on level <paramref name="frameLevel"/> of the
+    /// frame pyramid; the result maps to the full frame again. Null when too little of the card could be followed.
+    /// </summary>
+    public Result? Align(FramePyramid pyramid, int frameLevel, PreparedTarget t, double[] hFull, int pyramidLevels, int winSize)
+    {
+        var frame = pyramid.Level(frameLevel);
+        var f = 1 << frameLevel;
+        double[] down = [1.0 / f, 0, (0.5 / f) - 0.5, 0, 1.0 / f, (0.5 / f) - 0.5, 0, 0, 1];
+        var h = frameLevel == 0 ? hFull : Homography.Multiply(down, hFull);
+        var corners = Homography.ProjectAll(h, t.Corners);
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (var c in corners)
+        {
+            minX = Math.Min(minX, c.X);
+            minY = Math.Min(minY, c.Y);
+            maxX = Math.Max(maxX, c.X);
+            maxY = Math.Max(maxY, c.Y);
+        }
+        var x0 = Math.Max(0, (int)Math.Floor(minX) - Margin);
+        var y0 = Math.Max(0, (int)Math.Floor(minY) - Margin);
+        var x1 = Math.Min(frame.Width, (int)Math.Ceiling(maxX) + Margin);
+        var y1 = Math.Min(frame.Height, (int)Math.Ceiling(maxY) + Margin);
+        if (x1 - x0 < 24 || y1 - y0 < 24) return null;
+        var roi = new Rect(x0, y0, x1 - x0, y1 - y0);
+
+        var projectedWidth = (Vector2.Distance(corners[0], corners[1]) + Vector2.Distance(corners[3], corners[2])) / 2;
+        var level = t.LevelFor(projectedWidth);
+        var lvl = t.Levels[level];
+        var ax = t.Data.ReferenceWidth / (double)lvl.Width;
+        var ay = t.Data.ReferenceHeight / (double)lvl.Height;
+        // level pixel -> full reference pixel -> frame -> region of interest
+        double[] toFull = [ax, 0, (0.5 * ax) - 0.5, 0, ay, (0.5 * ay) - 0.5, 0, 0, 1];
+        double[] shift = [1, 0, -x0, 0, 1, -y0, 0, 0, 1];
+        var m = Homography.Multiply(shift, Homography.Multiply(h, toFull));
+        using (var mm = Homography.ToMat(m))
+            Cv2.WarpPerspective(lvl, _rendered, mm, roi.Size, InterpolationFlags.Linear, BorderTypes.Constant, Scalar.All(0));
+
+        using var frameRoi = new Mat(frame, roi);
+        // Match brightness and contrast of the drawing to the frame, so that flow follows shapes, not light.
+        Cv2.Threshold(_rendered, _mask, 0, 255, ThresholdTypes.Binary);
+        Cv2.MeanStdDev(_rendered, out var rm, out var rs, _mask);
+        Cv2.MeanStdDev(frameRoi, out var fm, out var fs, _mask);
+        if (rs.Val0 > 1 && fs.Val0 > 1)
+        {
+            var alpha = fs.Val0 / rs.Val0;
+            _rendered.ConvertTo(_rendered, -1, alpha, fm.Val0 - (alpha * rm.Val0));
+        }
+
+        var refPts = t.TrackPoints[level];
+        var prev = new List<Point2f>(refPts.Length);
+        var refUsed = new List<Point2d>(refPts.Length);
+        var border = winSize / 2;
+        foreach (var rp in refPts)
+        {
+            var p = TargetGeometry.Project(h, new Vector2(rp.X, rp.Y));
+            var px = p.X - x0;
+            var py = p.Y - y0;
+            if (px < border || py < border || px >= roi.Width - border || py >= roi.Height - border) continue;
+            prev.Add(new Point2f(px, py));
+            refUsed.Add(new Point2d(rp.X, rp.Y));
+        }
+        if (prev.Count < MinPoints) return null;
+        var prevArr = prev.ToArray();
+        var next = (Point2f[])prevArr.Clone();
+        Cv2.CalcOpticalFlowPyrLK(_rendered, frameRoi, prevArr, ref next, out var status, out _,
+            new Size(winSize, winSize), pyramidLevels, new TermCriteria(CriteriaTypes.Count | CriteriaTypes.Eps, 12, 0.03),
+            OpticalFlowFlags.UseInitialFlow);
+        return RobustFit(refUsed, prevArr, next, status, x0, y0, f, projectedWidth);
+    }
+
+    /// <summary>
+    /// Homography from the followed points without random sampling: the flow starts at the prediction, so good
+    /// points move nearly alike and a point whose flow strays far from the median is a failure of the flow. Two
+    /// least-squares fits with a residual cut in between then give the pose, in a fraction of RANSAC's time.
+    /// </summary>
+    private static Result? RobustFit(List<Point2d> refUsed, Point2f[] prev, Point2f[] next, byte[] status, int x0, int y0, int f, double projectedWidth)
+    {
+        var n = next.Length;
+        var dxs = new List<float>(n);
+        var dys = new List<float>(n);
+        for (var i = 0; i < n; i++)
+        {
+            if (status[i] == 0) continue;
+            dxs.Add(next[i].X - prev[i].X);
+            dys.Add(next[i].Y - prev[i].Y);
+        }
+        if (dxs.Count < MinPoints) return null;
+        dxs.Sort();
+        dys.Sort();
+        var mx = dxs[dxs.Count / 2];
+        var my = dys[dys.Count / 2];
+        var tolerance = 3 + (0.04 * projectedWidth);
+        var src = new List<Point2d>(n);
+        var dst = new List<Point2d>(n);
+        for (var i = 0; i < n; i++)
+        {
+            if (status[i] == 0) continue;
+            var ex = next[i].X - prev[i].X - mx;
+            var ey = next[i].Y - prev[i].Y - my;
+            if ((ex * ex) + (ey * ey) > tolerance * tolerance) continue;
+            src.Add(refUsed[i]);
+            dst.Add(new Point2d(((next[i].X + x0 + 0.5) * f) - 0.5, ((next[i].Y + y0 + 0.5) * f) - 0.5));
+        }
+        if (src.Count < MinPoints) return null;
+        var tracked = src.Count;
+        // Fit, drop the points the fit does not explain, fit again.
+        var h = Homography.LeastSquares(src, dst);
+        if (h == null) return null;
+        var limit = 1.5 * f;
+        var keptSrc = new List<Point2d>(src.Count);
+        var keptDst = new List<Point2d>(src.Count);
+        for (var i = 0; i < src.Count; i++)
+        {
+            var p = TargetGeometry.Project(h, new Vector2((float)src[i].X, (float)src[i].Y));
+            var ex = p.X - dst[i].X;
+            var ey = p.Y - dst[i].Y;
+            if ((ex * ex) + (ey * ey) > limit * limit) continue;
+            keptSrc.Add(src[i]);
+            keptDst.Add(dst[i]);
+        }
+        if (keptSrc.Count < MinPoints) return null;
+        if (keptSrc.Count < src.Count) h = Homography.LeastSquares(keptSrc, keptDst);
+        return h == null ? null : new Result(h, keptSrc.Count, tracked);
+    }
+
+    public void Dispose()
+    {
+        _rendered.Dispose();
+        _mask.Dispose();
+        _homography.Dispose();
+    }
+}

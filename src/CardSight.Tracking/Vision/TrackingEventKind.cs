@@ -1,0 +1,7 @@
+namespace CardSight.Tracking.Vision;
+
+public enum TrackingEventKind
+{
+    Found,
+    Lost,
+}
