@@ -50,7 +50,7 @@ public static class SoundGenerator
         var root = outRoot ?? Path.Combine(Program.RepositoryRoot(), "assets", "Resources");
         var failures = 0;
 
-        Console.WriteLine("clip                   seconds  peak dBFS  rms dBFS  loudest 50ms dBFS");
+        Console.WriteLine("clip                   seconds  peak dBFS  rms dBFS  loudest 50ms dBFS  perceived dB");
         foreach (var (key, path, make) in Effects)
         {
             var clip = make();
@@ -81,7 +81,7 @@ public static class SoundGenerator
         foreach (var v in heard)
             if (Math.Abs(v) >= 0.999f) clipped++;
         var edges = Math.Abs(heard[0]) + Math.Abs(heard[^1]);
-        Console.WriteLine(Invariant($"{key,-22} {heard.Length / (double)Synth.Rate,7:0.00}  {Levels.Db(Levels.Peak(heard)),9:0.0}  {Levels.Db(Levels.Rms(heard)),8:0.0}  {Levels.Db(Levels.ShortTermRms(heard)),17:0.0}   {bytes.Length / 1024,5} KiB"));
+        Console.WriteLine(Invariant($"{key,-22} {heard.Length / (double)Synth.Rate,7:0.00}  {Levels.Db(Levels.Peak(heard)),9:0.0}  {Levels.Db(Levels.Rms(heard)),8:0.0}  {Levels.Db(Levels.ShortTermRms(heard)),17:0.0}  {Levels.Db(Levels.Perceived(heard)),12:0.0}   {bytes.Length / 1024,5} KiB"));
         var failed = 0;
         if (clipped > 0)
         {

@@ -29,15 +29,32 @@ internal static class Levels
         return best;
     }
 
+    /// <summary>
+    /// Short-term level after a high-pass at 150 Hz and a gentle lift of the presence band: the ear
+    /// (and a phone speaker) makes little of a low thump and much of 2-5 kHz.
+    /// </summary>
+    public static double Perceived(ReadOnlySpan<float> x)
+    {
+        var hp = Biquad.HighPass(150, 0.7);
+        var presence = Biquad.BandPass(3000, 0.8);
+        var w = new float[x.Length];
+        for (var i = 0; i < x.Length; i++)
+        {
+            var y = hp.Process(x[i]);
+            w[i] = y + (0.6f * presence.Process(y));
+        }
+        return ShortTermRms(w);
+    }
+
     public static double Db(double v) => v <= 0 ? -120 : 20 * Math.Log10(v);
 
     /// <summary>
-    /// Scales the clip so its short-term level reaches <paramref name="targetDb"/>, unless that would
+    /// Scales the clip so its perceived level reaches <paramref name="targetDb"/>, unless that would
     /// push the peak past <paramref name="ceilingDb"/>; then the peak decides.
     /// </summary>
     public static void Match(float[] x, double targetDb, double ceilingDb)
     {
-        var level = ShortTermRms(x);
+        var level = Perceived(x);
         var peak = Peak(x);
         if (level <= 0 || peak <= 0) return;
         var gain = Math.Pow(10, targetDb / 20) / level;
