@@ -6,11 +6,11 @@ internal static class SoundEffects
     private static readonly (double, double, double)[] Marimba = [(1, 1, 0.12), (3.93, 0.25, 0.03), (9.0, 0.06, 0.01)];
     private static readonly (double, double, double)[] Glass = [(1, 1, 0.5), (2.76, 0.35, 0.25), (5.4, 0.15, 0.12), (8.93, 0.06, 0.06)];
 
-    /// <summary>The round click every wired button makes: a soft pop that drops in pitch, with a wooden knock under it.</summary>
+    /// <summary>The round click every wired button makes: a soft pop that drops in pitch to a fifth above the wooden knock under it.</summary>
     public static float[] MenuButton()
     {
         var b = Synth.Buffer(0.16);
-        Synth.Glide(b, 0, 1400, 620, 0.14, 0.8, 0.001, 0.035, 0.03);
+        Synth.Glide(b, 0, 1560, 780, 0.14, 0.8, 0.001, 0.035, 0.03);
         Synth.Partials(b, 0, 520, 0.12, 0.35, Marimba);
         Synth.NoiseBand(b, 0, 0.01, 0.25, _ => 3500, p => 1 - p, 2, 11);
         Synth.FadeOut(b, 0.005);
