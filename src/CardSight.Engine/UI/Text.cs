@@ -10,6 +10,7 @@ namespace CardSight.Engine;
 public class Text : Graphic
 {
     private readonly List<(string Line, float Width)> lines = [];
+    private readonly List<int> lineStarts = [];
     private string value = string.Empty;
     private (string Value, int Size, float Width, HorizontalWrapMode Wrap, ITextMeasurer Measurer) cacheKey;
 
@@ -88,33 +89,44 @@ public class Text : Graphic
         if (key == cacheKey && (lines.Count > 0 || value.Length == 0)) return;
         cacheKey = key;
         lines.Clear();
+        lineStarts.Clear();
         if (value.Length == 0) return;
         var start = 0;
         while (true)
         {
             var nl = value.IndexOf('\n', start);
             var end = nl < 0 ? value.Length : nl;
-            var paragraph = value.AsSpan(start, end - start).TrimEnd('\r');
-            if (wrap) WrapParagraph(paragraph, width);
-            else lines.Add((paragraph.ToString(), Measurer.MeasureWidth(paragraph, FontSize)));
+            var len = end - start;
+            if (len > 0 && value[end - 1] == '\r') len--;
+            if (wrap) WrapParagraph(start, len, width);
+            else AddLine(start, len);
             if (nl < 0) break;
             start = nl + 1;
         }
     }
 
-    private void WrapParagraph(ReadOnlySpan<char> p, float width)
+    private void AddLine(int start, int length)
     {
-        if (p.IsEmpty)
+        var span = value.AsSpan(start, length);
+        lines.Add((span.ToString(), Measurer.MeasureWidth(span, FontSize)));
+        lineStarts.Add(start);
+    }
+
+    private void WrapParagraph(int start, int length, float width)
+    {
+        if (length == 0)
         {
-            lines.Add((string.Empty, 0));
+            AddLine(start, 0);
             return;
         }
         var size = FontSize;
-        while (!p.IsEmpty)
+        var end = start + length;
+        while (start < end)
         {
+            var p = value.AsSpan(start, end - start);
             if (Measurer.MeasureWidth(p, size) <= width)
             {
-                lines.Add((p.ToString(), Measurer.MeasureWidth(p, size)));
+                AddLine(start, p.Length);
                 return;
             }
             // The longest prefix that ends before a space and fits; else as many characters as fit.
@@ -137,10 +149,44 @@ public class Text : Graphic
                 while (cut < p.Length && Measurer.MeasureWidth(p[..(cut + 1)], size) <= width) cut++;
                 next = cut;
             }
-            var line = p[..cut];
-            lines.Add((line.ToString(), Measurer.MeasureWidth(line, size)));
-            p = p[next..];
+            AddLine(start, cut);
+            start += next;
         }
+    }
+
+    /// <summary>Index into <see cref="Value"/> of the first character of each laid-out line.</summary>
+    internal IReadOnlyList<int> LineStarts
+    {
+        get
+        {
+            Layout(RectTransform.Rect.Width);
+            return lineStarts;
+        }
+    }
+
+    /// <summary>The local top-left corner of line <paramref name="index"/>'s box (Y up), as drawn.</summary>
+    internal Vector2 LineOrigin(int index)
+    {
+        var r = RectTransform.Rect;
+        Layout(r.Width);
+        var lh = LineHeight;
+        var block = BlockHeight(Math.Max(1, lines.Count));
+        var row = (int)Alignment / 3;
+        var col = (int)Alignment % 3;
+        var top = row switch
+        {
+            0 => r.YMax,
+            1 => r.YMax - ((r.Height - block) / 2),
+            _ => r.YMin + block,
+        };
+        var w = index < lines.Count ? lines[index].Width : 0f;
+        var x = col switch
+        {
+            0 => r.XMin,
+            1 => r.XMin + ((r.Width - w) / 2),
+            _ => r.XMax - w,
+        };
+        return new Vector2(x, top - (index * lh * LineSpacing));
     }
 
     internal override void OnPopulate(UIDrawContext ctx, Color color, Vector2 offset)
