@@ -5,8 +5,14 @@ public sealed class AudioListener : Behaviour
 {
     private static readonly List<AudioListener> Active = [];
 
-    /// <summary>Master volume applied to the whole mix.</summary>
-    public static float Volume { get; set; } = 1f;
+    private static float volume = 1f;
+
+    /// <summary>Master volume applied to the whole mix, 0 (silent) or more; a negative value would invert the sound.</summary>
+    public static float Volume
+    {
+        get => volume;
+        set => volume = float.IsNaN(value) ? 0f : Math.Max(0f, value);
+    }
 
     public static AudioListener? First
     {

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace CardSight.Engine;
 
 internal static class OggFile
@@ -19,7 +21,7 @@ internal static class OggFile
             if (all.Count == 0) throw new InvalidDataException($"{file}: OGG Vorbis stream holds no samples");
             // A stream cut short can end inside a frame; keep whole frames so channels stay aligned.
             var whole = all.Count / channels * channels;
-            return new AudioClip(name, all.GetRange(0, whole).ToArray(), channels, reader.SampleRate);
+            return new AudioClip(name, CollectionsMarshal.AsSpan(all)[..whole].ToArray(), channels, reader.SampleRate);
         }
         catch (Exception e) when (e is not InvalidDataException and not IOException and not UnauthorizedAccessException)
         {

@@ -142,6 +142,26 @@ public sealed class AudioPlaybackTests : IDisposable
         Assert.Equal(0.2f, output.Samples[^1], 6);
     }
 
+    [Theory]
+    [InlineData(0.5f, 0.2f)]
+    [InlineData(0f, 0f)]
+    [InlineData(-1f, 0f)]
+    public void The_listener_volume_scales_the_whole_mix_and_never_inverts_it(float master, float heard)
+    {
+        Listener();
+        Source(Constant(0.4f, 10000)).Play();
+        try
+        {
+            AudioListener.Volume = master;
+            host.Step();
+        }
+        finally
+        {
+            AudioListener.Volume = 1f;
+        }
+        Assert.All(output.Samples, v => Assert.Equal(heard, v, 6));
+    }
+
     [Fact]
     public void A_loud_mix_is_clipped_at_full_scale()
     {
