@@ -20,7 +20,9 @@ public sealed class NullAudioOutputTests
 
         Assert.Equal(rate, host.Audio.FramesMixed);
         Assert.Equal(rate * 2, tap.Samples.Count);
-        // Spread evenly: no frame takes more than one sample frame above another.
+        Assert.Equal(30, tap.FramesPerCall.Count);
+        // Spread evenly: exactly rate/30 each frame where that divides, and never one more than another.
+        if (rate % 30 == 0) Assert.All(tap.FramesPerCall, n => Assert.Equal(rate / 30, n));
         Assert.InRange(tap.FramesPerCall.Max() - tap.FramesPerCall.Min(), 0, 1);
         // And it does not drift over a long run.
         host.Run(3000);
