@@ -1,0 +1,5 @@
+namespace CardSight.App;
+
+public sealed class LanguageSetCommand : BaseCommand
+{
+}

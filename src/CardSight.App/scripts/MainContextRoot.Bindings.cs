@@ -1,0 +1,32 @@
+using CardSight.Framework;
+
+namespace CardSight.App;
+
+public sealed partial class MainContextRoot
+{
+    private void BindStartUp()
+    {
+        commandBinder.Bind(ContextEvent.Start)
+            .To<InitFirebaseCommand>()
+            .To<LanguageSetCommand>()
+            .To<AppLoadCommand>()
+            .To<RetainFewSecondsCommand>()
+            .To<LogNotTrackedEventsCommand>()
+            .Pooled().InSequence().Once();
+    }
+
+    private void BindViews()
+    {
+        mediationBinder.BindView<PlayerPrefsManagerView>().ToMediator<PlayerPrefsManagerMediator>();
+    }
+
+    private void BindCommands()
+    {
+        commandBinder.Bind(K(EventGlobal.E_InstantiateResourcePrefabCommand)).To<InstantiateResoursePrefabCommand>().Pooled();
+        commandBinder.Bind(K(EventGlobal.E_DestroyResourcePrefabCommand)).To<DestroyResoursePrefabCommand>().Pooled();
+        commandBinder.Bind(K(EventGlobal.E_FirebaseSetScreen)).To<LogScreenCommand>().Pooled();
+        commandBinder.Bind(K(EventGlobal.E_ScreenOrientationPortrait)).To<ScreenOrientationPortraitCommand>().Pooled();
+        commandBinder.Bind(K(EventGlobal.E_ScreenOrientationAuto)).To<ScreenOrientationAutoCommand>().Pooled();
+        commandBinder.Bind(K(EventGlobal.E_ScreenOrientationLandscape)).To<ScreenOrientationLandscapeCommand>().Pooled();
+    }
+}

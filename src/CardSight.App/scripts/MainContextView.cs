@@ -1,0 +1,71 @@
+using CardSight.Engine;
+using CardSight.Framework;
+
+namespace CardSight.App;
+
+/// <summary>
+/// The root component of the first scene: creates the application context in its first frame, turns
+/// the back key into <see cref="EventGlobal.E_AppBackButton"/>, keeps the screen awake, and lets
+/// components that are not injected raise and await events through its static functions.
+/// </summary>
+public sealed partial class MainContextView : ContextView
+{
+    public static string APPLICATION_PERSISTENTDATAPATH { get; private set; } = string.Empty;
+
+    public static MainContextView? instance { get; private set; }
+
+    public static IEventDispatcher? strangeDispatcher { get; private set; }
+
+    public static IInjectionBinder? injectionBinder { get; private set; }
+
+    /// <summary>Debug switch read when the bindings are made; with it on, the start-up sequence is not bound.</summary>
+    public static bool IsDebug { get; set; }
+
+    public bool isRunContext;
+
+    /// <summary>Called by the per-frame update, for the touch service; set by the touch layer.</summary>
+    public static Action? TouchServiceUpdate { get; set; }
+
+    protected override void Awake()
+    {
+        APPLICATION_PERSISTENTDATAPATH = Application.PersistentDataPath;
+        DontDestroyOnLoad(SceneObject);
+        instance = this;
+        isRunContext = false;
+    }
+
+    protected override void Update()
+    {
+        if (!isRunContext)
+        {
+            isRunContext = true;
+            var root = new MainContextRoot(this);
+            context = root;
+            root.Start();
+            return;
+        }
+        if (context == null) return;
+        if (strangeDispatcher == null && context is MainContextRoot { dispatcher: { } d })
+            strangeDispatcher = d;
+        if (strangeDispatcher != null && Input.GetKeyDown(Key.Escape))
+        {
+            Log.Info("Escape Key EVENT");
+            strangeDispatcher.Dispatch(EventKey.Boxed(EventGlobal.E_AppBackButton));
+        }
+        TouchServiceUpdate?.Invoke();
+        Screen.SleepTimeout = SleepTimeout.NeverSleep;
+    }
+
+    /// <summary>Forgets the process-wide state (tests start a fresh application in one process).</summary>
+    public static void ResetStatics()
+    {
+        APPLICATION_PERSISTENTDATAPATH = string.Empty;
+        instance = null;
+        strangeDispatcher = null;
+        injectionBinder = null;
+        IsDebug = false;
+        TouchServiceUpdate = null;
+        MainContextRoot.isFirebaseInit = false;
+        MainContextRoot.isFirebaseFail = false;
+    }
+}

@@ -1,0 +1,59 @@
+using CardSight.Engine;
+using CardSight.Framework;
+
+namespace CardSight.App;
+
+/// <summary>While registered, connects <see cref="CloudPrefs"/> to the cloud-save service.</summary>
+public sealed class PlayerPrefsManagerView : BaseView
+{
+    [Inject]
+    public ICloudSave CloudSave { get; set; } = null!;
+
+    public static PlayerPrefsManagerView? Instance { get; private set; }
+
+    public void LoadView()
+    {
+        DontDestroyOnLoad(SceneObject);
+        Instance = this;
+    }
+
+    public void RemoveView()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    public void SetString(string key, string value)
+    {
+        Settings.SetString(key, value);
+        Settings.Save();
+        CloudSave.SetStringValue(key, value);
+    }
+
+    public string? GetString(string key, string? defaulValue)
+    {
+        if (CloudSave.HasKey(key)) return CloudSave.GetStringValue(key, defaulValue ?? string.Empty);
+        return Settings.HasKey(key) ? Settings.GetString(key, defaulValue ?? string.Empty) : defaulValue;
+    }
+
+    public void SetInt(string key, int value)
+    {
+        Settings.SetInt(key, value);
+        Settings.Save();
+        CloudSave.SetIntValue(key, value);
+    }
+
+    public int GetInt(string key, int defaulValue)
+    {
+        if (CloudSave.HasKey(key)) return CloudSave.GetIntValue(key, defaulValue);
+        return Settings.GetInt(key, defaulValue);
+    }
+
+    public bool HasKey(string key) => CloudSave.HasKey(key);
+
+    public void DeleteKey(string key) => CloudSave.DeleteKey(key);
+
+    public void DeleteAll() => CloudSave.DeleteAll();
+
+    /// <summary>Forgets the registered view (tests start a fresh application in one process).</summary>
+    public static void ResetInstance() => Instance = null;
+}

@@ -1,0 +1,46 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace CardSight.EndToEnd.Tests;
+
+/// <summary>Runs the cardsight executable as a user would and collects what it printed.</summary>
+public static class Cli
+{
+    public static string Executable => Path.Combine(AppContext.BaseDirectory, "cardsight.dll");
+
+    public sealed record Result(int ExitCode, string Out, string Err)
+    {
+        public string[] Lines => Out.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+    }
+
+    public static ProcessStartInfo StartInfo(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Executable);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["OPENCV_LOG_LEVEL"] = "ERROR";
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("CARDSIGHT_ANALYTICS_ENDPOINT");
+        return psi;
+    }
+
+    public static Result Run(params string[] args) => Run(TimeSpan.FromMinutes(2), args);
+
+    public static Result Run(TimeSpan timeout, params string[] args)
+    {
+        using var p = Process.Start(StartInfo(args))!;
+        var output = new StringBuilder();
+        var error = new StringBuilder();
+        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (error) error.AppendLine(e.Data); };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        if (!p.WaitForExit(timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"cardsight {string.Join(' ', args)} did not finish within {timeout}");
+        }
+        p.WaitForExit();
+        return new Result(p.ExitCode, output.ToString(), error.ToString());
+    }
+}
