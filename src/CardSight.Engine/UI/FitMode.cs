@@ -1,0 +1,9 @@
+namespace CardSight.Engine;
+
+/// <summary>What a content size fitter sets an axis to.</summary>
+public enum FitMode
+{
+    Unconstrained,
+    MinSize,
+    PreferredSize,
+}

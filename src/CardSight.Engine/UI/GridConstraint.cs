@@ -1,0 +1,12 @@
+namespace CardSight.Engine;
+
+/// <summary>What fixes the number of columns of a grid.</summary>
+public enum GridConstraint
+{
+    /// <summary>As many columns as fit the width.</summary>
+    Flexible,
+
+    FixedColumnCount,
+
+    FixedRowCount,
+}
