@@ -21,6 +21,7 @@ public sealed class ResourceLoader
         Register<AudioClip>([".wav", ".ogg"], (file, path) => AudioClip.Load(file));
         Register<Texture2D>([".png"], (file, path) => Texture2D.LoadPng(file));
         Register<Sprite>([".png"], (file, path) => Sprite.FromTexture(LoadAsset<Texture2D>(path)!, Path.GetFileNameWithoutExtension(file)));
+        Register<Sprite>([".png"], (file, path) => SpriteImporter.Import(this, file, path));
         RenderingImporters.Register(this);
     }
 
