@@ -65,10 +65,15 @@ public sealed class BaseClassTests : IDisposable
     }
 
     [Fact]
-    public void An_enabled_mediator_listens_for_the_back_key_and_a_disabled_one_does_not()
+    public void A_mediator_listens_for_the_back_key_only_after_an_enable_that_follows_its_injection()
     {
         var mediator = View.GetComponent<ProbeMediator>()!;
         app.Capture.Clear();
+        // First attached before it was injected: that enable added no listener.
+        app.Dispatch(EventGlobal.E_AppBackButton);
+        Assert.Empty(app.Capture.Messages);
+        mediator.SceneObject.SetActive(false);
+        mediator.SceneObject.SetActive(true);
         app.Dispatch(EventGlobal.E_AppBackButton);
         Assert.Equal(["Escape Key EVENT DISABLE"], app.Capture.Messages);
         mediator.SceneObject.SetActive(false);
