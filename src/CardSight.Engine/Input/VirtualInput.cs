@@ -32,6 +32,43 @@ public sealed class VirtualInput : IInputSource
         Release();
     }
 
+    /// <summary>A finger moves to a point and lifts there, in one frame.</summary>
+    public void ReleaseAt(float x, float y, int finger = 0) => Enqueue(f =>
+    {
+        fingers[finger].Move(new Vector2(x, y));
+        fingers[finger].Release();
+    });
+
+    /// <summary>Two fingers go down in the same frame (a pinch or a two-finger drag starts).</summary>
+    public void PressPair(Vector2 first, Vector2 second) => Enqueue(f =>
+    {
+        fingers[0].Press(first);
+        fingers[1].Press(second);
+    });
+
+    /// <summary>Both fingers move in the same frame.</summary>
+    public void MovePair(Vector2 first, Vector2 second) => Enqueue(f =>
+    {
+        fingers[0].Move(first);
+        fingers[1].Move(second);
+    });
+
+    /// <summary>Both fingers lift in the same frame.</summary>
+    public void ReleasePair() => Enqueue(f =>
+    {
+        fingers[0].Release();
+        fingers[1].Release();
+    });
+
+    /// <summary>Input actions queued and not yet applied (one is applied per poll).</summary>
+    public int PendingCount
+    {
+        get
+        {
+            lock (gate) return pending.Count;
+        }
+    }
+
     public void KeyDown(Key key) => Enqueue(f => keysDownNow.Add(key));
 
     public void KeyUp(Key key) => Enqueue(f => keysDownNow.Remove(key));

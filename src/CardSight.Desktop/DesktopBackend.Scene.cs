@@ -1,0 +1,312 @@
+using System.Numerics;
+using CardSight.Engine;
+using Rl = Raylib_cs;
+
+namespace CardSight.Desktop;
+
+/// <summary>The 3D part of a camera's drawing.</summary>
+public sealed partial class DesktopBackend
+{
+    private const int RlTriangles = 4;
+    private const int RlQuads = 7;
+
+    private readonly List<KeyValuePair<string, float>> globalFloats = [];
+    private readonly List<KeyValuePair<string, Vector4>> globalVectors = [];
+    private readonly List<(float Distance, Renderer Renderer)> transparent = [];
+    private readonly List<Renderer> renderersCopy = [];
+
+    /// <summary>Draws one camera into the current target (window frame or render texture) of the given size.</summary>
+    private unsafe void DrawCamera(Engine.Camera cam, int targetW, int targetH)
+    {
+        var px = cam.PixelRect;
+        int vx = (int)MathF.Round(px.X), vy = (int)MathF.Round(px.Y), vw = Math.Max(1, (int)MathF.Round(px.Width)), vh = Math.Max(1, (int)MathF.Round(px.Height));
+        var full = vx == 0 && vy == 0 && vw == targetW && vh == targetH;
+        Rl.Rlgl.DrawRenderBatchActive();
+        if (!full) Rl.Raylib.BeginScissorMode(vx, vy, vw, vh);
+        switch (cam.ClearFlags)
+        {
+            case CameraClearMode.SolidColor:
+                Rl.Raylib.ClearBackground(ToRl(cam.BackgroundColor with { A = 1f }));
+                break;
+            case CameraClearMode.Depth:
+                ClearDepth();
+                break;
+        }
+        if (cam.BackgroundTexture is { } bg) DrawBackground(bg, vx, vy, vw, vh);
+
+        // Our view space is x right, y up, z forward, the same handedness as GL's clip space, so no mirror is needed.
+        var view = cam.WorldToCameraMatrix;
+        var proj = cam.ProjectionMatrix;
+        Rl.Rlgl.DrawRenderBatchActive();
+        Rl.Rlgl.Viewport(vx, targetH - (vy + vh), vw, vh);
+        Rl.Rlgl.MatrixMode(Rl.MatrixMode.Projection);
+        Rl.Rlgl.PushMatrix();
+        Rl.Rlgl.LoadIdentity();
+        Rl.Rlgl.MultMatrixf((float*)&proj);
+        Rl.Rlgl.MatrixMode(Rl.MatrixMode.ModelView);
+        Rl.Rlgl.LoadIdentity();
+        Rl.Rlgl.MultMatrixf((float*)&view);
+        Rl.Rlgl.EnableDepthTest();
+        Rl.Rlgl.DisableBackfaceCulling();
+
+        PrepareShaders(cam);
+        var camPos = cam.Transform.Position;
+        transparent.Clear();
+        renderersCopy.Clear();
+        renderersCopy.AddRange(Renderer.AllEnabled);
+        foreach (var r in renderersCopy)
+        {
+            if (!Visible(r, cam)) continue;
+            if (r is MeshRenderer mr)
+            {
+                if (IsTransparent(mr)) transparent.Add((Vector3.DistanceSquared(mr.Bounds.Center, camPos), mr));
+                else DrawMeshRenderer(mr);
+            }
+        }
+        foreach (var list in uiLists)
+            if (list.RenderMode == RenderMode.WorldSpace && BelongsTo(list, cam)) DrawWorldCanvas(list);
+        transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+        foreach (var (_, r) in transparent) DrawMeshRenderer((MeshRenderer)r);
+
+        // Lines, trails and particles blend over the opaque scene without writing depth.
+        Rl.Rlgl.DrawRenderBatchActive();
+        Rl.Rlgl.DisableDepthMask();
+        foreach (var r in renderersCopy)
+        {
+            if (!Visible(r, cam)) continue;
+            switch (r)
+            {
+                case LineRenderer lr: DrawLine(lr, camPos); break;
+                case TrailRenderer tr: DrawTrail(tr, camPos); break;
+                case Engine.ParticleSystem ps: DrawParticles(ps, cam); break;
+            }
+        }
+        Rl.Rlgl.DrawRenderBatchActive();
+        Rl.Rlgl.EnableDepthMask();
+        Rl.Rlgl.DisableDepthTest();
+        Rl.Rlgl.MatrixMode(Rl.MatrixMode.Projection);
+        Rl.Rlgl.PopMatrix();
+        Rl.Rlgl.MatrixMode(Rl.MatrixMode.ModelView);
+        Rl.Rlgl.LoadIdentity();
+        Rl.Rlgl.Viewport(0, 0, targetW, targetH);
+        if (!full) Rl.Raylib.EndScissorMode();
+
+        foreach (var list in uiLists)
+        {
+            if (list.RenderMode != RenderMode.ScreenSpaceCamera || !BelongsTo(list, cam)) continue;
+            DrawUiList(list, (float)targetW / Math.Max(1, list.Width), (float)targetH / Math.Max(1, list.Height));
+        }
+        renderersCopy.Clear();
+    }
+
+    private static bool BelongsTo(UIDrawList list, Engine.Camera cam) => list.Camera == cam || (list.Camera == null && cam == Engine.Camera.Main);
+
+    private static bool Visible(Renderer r, Engine.Camera cam) =>
+        r.IsActiveAndEnabled && !r.IsDestroyed && (cam.CullingMask & (1 << r.SceneObject.Layer)) != 0;
+
+    private static bool IsTransparent(MeshRenderer r)
+    {
+        foreach (var m in r.SharedMaterials)
+            if (m != null && m.Color.A < 0.999f) return true;
+        return false;
+    }
+
+    /// <summary>The picture fills the viewport, cropped to keep its aspect (as a phone shows its camera).</summary>
+    private void DrawBackground(Engine.Texture2D bg, int x, int y, int w, int h)
+    {
+        var tex = gpu.Texture(bg);
+        float sw = bg.Width, sh = bg.Height;
+        var target = (float)w / h;
+        var source = sw / sh;
+        Rl.Rectangle src;
+        if (source > target)
+        {
+            var cw = sh * target;
+            src = new Rl.Rectangle((sw - cw) / 2, 0, cw, sh);
+        }
+        else
+        {
+            var ch = sw / target;
+            src = new Rl.Rectangle(0, (sh - ch) / 2, sw, ch);
+        }
+        Rl.Raylib.DrawTexturePro(tex, src, new Rl.Rectangle(x, y, w, h), Vector2.Zero, 0, new Rl.Color(255, 255, 255, 255));
+        Rl.Rlgl.DrawRenderBatchActive();
+    }
+
+    private void PrepareShaders(Engine.Camera cam)
+    {
+        var light = Light.Main;
+        var dir = light != null ? Vector3.Normalize(light.Direction) : new Vector3(0, -1, 0);
+        var lc = light != null ? light.Color.ToVector4() * light.Intensity : Vector4.Zero;
+        var k = RenderSettings.AmbientIntensity;
+        Engine.Shader.CopyGlobals(globalFloats, globalVectors);
+        foreach (var p in shaders.Values)
+        {
+            p.Set("uLightDir", dir);
+            p.Set("uLightColor", new Vector3(lc.X, lc.Y, lc.Z));
+            p.Set("uAmbientSky", Rgb(RenderSettings.AmbientSkyColor) * k);
+            p.Set("uAmbientEquator", Rgb(RenderSettings.AmbientEquatorColor) * k);
+            p.Set("uAmbientGround", Rgb(RenderSettings.AmbientGroundColor) * k);
+            p.Set("uAmbientFlat", RenderSettings.AmbientMode == AmbientMode.Flat ? 1 : 0);
+            foreach (var kv in globalFloats) p.Set(kv.Key, kv.Value);
+            foreach (var kv in globalVectors) p.Set(kv.Key, kv.Value);
+        }
+        _ = cam;
+    }
+
+    private static Vector3 Rgb(Engine.Color c) => new(c.R, c.G, c.B);
+
+    private unsafe void DrawMeshRenderer(MeshRenderer r)
+    {
+        var mesh = r.Mesh;
+        if (mesh == null) return;
+        var parts = gpu.Mesh(mesh);
+        if (parts.Length == 0) return;
+        var model = Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix);
+        foreach (var m in r.SharedMaterials)
+        {
+            if (m == null) continue;
+            var p = shaders.TryGetValue(m.Shader.Name, out var sp) ? sp : shaders[Engine.Shader.LitName];
+            // Properties of the previous material must not leak into this one, so defaults go first.
+            p.Set("_Distance", m.GetFloat("_Distance"));
+            p.Set("_Scale", m.GetFloat("_Scale"));
+            p.Set("_Dissolve", m.GetFloat("_Dissolve"));
+            p.Set("_DissolveColorAlpha", m.GetFloat("_DissolveColorAlpha"));
+            p.Set("_LineSize", m.GetFloat("_LineSize"));
+            p.Set("_Offset", m.GetVector("_Offset"));
+            p.Set("_DissolveColor", m.GetVector("_DissolveColor"));
+            foreach (var kv in m.Floats) p.Set(kv.Key, kv.Value);
+            foreach (var kv in m.Vectors) p.Set(kv.Key, kv.Value);
+            var scale = m.MainTextureScale;
+            var offset = m.MainTextureOffset;
+            p.Set("uTexST", new Vector4(scale.X, scale.Y, offset.X, offset.Y));
+            ref var mat = ref p.Material;
+            mat.Maps[0].Color = ToRl(m.Color);
+            mat.Maps[0].Texture = m.MainTexture is { } t ? gpu.Texture(t) : gpu.White;
+            foreach (var part in parts) Rl.Raylib.DrawMesh(part, mat, model);
+        }
+    }
+
+    private void DrawLine(LineRenderer lr, Vector3 camPos)
+    {
+        var n = lr.PositionCount;
+        if (n < 2) return;
+        var count = lr.Loop ? n + 1 : n;
+        var points = System.Buffers.ArrayPool<Vector3>.Shared.Rent(count);
+        try
+        {
+            for (var i = 0; i < n; i++) points[i] = lr.GetWorldPosition(i);
+            if (lr.Loop) points[n] = points[0];
+            var tint = LineTint(lr);
+            DrawStrip(points.AsSpan(0, count), camPos, i => lr.WidthAt(i / (float)(count - 1)), i => lr.ColorAt(i / (float)(count - 1)) * tint, Texture(lr));
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<Vector3>.Shared.Return(points);
+        }
+    }
+
+    private void DrawTrail(TrailRenderer tr, Vector3 camPos)
+    {
+        var n = tr.PositionCount;
+        if (n < 1) return;
+        var points = System.Buffers.ArrayPool<Vector3>.Shared.Rent(n + 1);
+        try
+        {
+            for (var i = 0; i < n; i++) points[i] = tr.GetPosition(i);
+            points[n] = tr.Transform.Position;
+            var count = points[n] == points[n - 1] ? n : n + 1;
+            if (count < 2) return;
+            var tint = LineTint(tr);
+            // Width and colour run from the head (start) to the oldest point (end).
+            float Age(int i) => i >= n ? 0f : tr.AgeFraction(i);
+            DrawStrip(points.AsSpan(0, count), camPos, i => MathUtil.Lerp(tr.StartWidth, tr.EndWidth, Age(i)) * tr.WidthMultiplier, i => Engine.Color.Lerp(tr.StartColor, tr.EndColor, Age(i)) * tint, Texture(tr));
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<Vector3>.Shared.Return(points);
+        }
+    }
+
+    private static Engine.Color LineTint(Renderer r) => r.SharedMaterial?.Color ?? Engine.Color.White;
+
+    private uint Texture(Renderer r) => r.SharedMaterial?.MainTexture is { } t ? gpu.Texture(t).Id : gpu.White.Id;
+
+    /// <summary>A ribbon through the points that always turns its face to the camera.</summary>
+    private static void DrawStrip(ReadOnlySpan<Vector3> pts, Vector3 camPos, Func<int, float> width, Func<int, Engine.Color> color, uint texture)
+    {
+        Rl.Rlgl.CheckRenderBatchLimit(pts.Length * 4);
+        Rl.Rlgl.SetTexture(texture);
+        Rl.Rlgl.Begin(RlQuads);
+        Vector3 prevL = default, prevR = default;
+        Rl.Color prevC = default;
+        for (var i = 0; i < pts.Length; i++)
+        {
+            var tangent = i == 0 ? pts[1] - pts[0] : i == pts.Length - 1 ? pts[i] - pts[i - 1] : pts[i + 1] - pts[i - 1];
+            var side = Vector3.Cross(tangent, camPos - pts[i]);
+            side = side.LengthSquared() > 1e-12f ? Vector3.Normalize(side) : Vector3.UnitX;
+            var half = side * (width(i) * 0.5f);
+            var l = pts[i] - half;
+            var r = pts[i] + half;
+            var c = ToRl(color(i));
+            if (i > 0)
+            {
+                float u0 = (i - 1) / (float)(pts.Length - 1), u1 = i / (float)(pts.Length - 1);
+                Vertex(prevL, prevC, u0, 0);
+                Vertex(prevR, prevC, u0, 1);
+                Vertex(r, c, u1, 1);
+                Vertex(l, c, u1, 0);
+            }
+            prevL = l;
+            prevR = r;
+            prevC = c;
+        }
+        Rl.Rlgl.End();
+        Rl.Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(Vector3 p, Rl.Color c, float u, float v)
+    {
+        Rl.Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rl.Rlgl.TexCoord2f(u, v);
+        Rl.Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    private void DrawParticles(Engine.ParticleSystem ps, Engine.Camera cam)
+    {
+        var parts = ps.Particles;
+        if (parts.Length == 0) return;
+        var right = cam.Transform.Right;
+        var up = cam.Transform.Up;
+        var tint = ps.SharedMaterial?.Color ?? Engine.Color.White;
+        var tex = ps.SharedMaterial?.MainTexture is { } t ? gpu.Texture(t).Id : gpu.Dot.Id;
+        Rl.Rlgl.CheckRenderBatchLimit(parts.Length * 4);
+        Rl.Rlgl.SetTexture(tex);
+        Rl.Rlgl.Begin(RlQuads);
+        foreach (ref readonly var p in parts)
+        {
+            var s = ps.SizeOf(p) * 0.5f;
+            var c = ToRl(ps.ColorOf(p) * tint);
+            var a = right * s;
+            var b = up * s;
+            Vertex(p.Position - a - b, c, 0, 1);
+            Vertex(p.Position + a - b, c, 1, 1);
+            Vertex(p.Position + a + b, c, 1, 0);
+            Vertex(p.Position - a + b, c, 0, 0);
+        }
+        Rl.Rlgl.End();
+        Rl.Rlgl.SetTexture(0);
+    }
+
+    /// <summary>A world-space canvas: its surface drawn through the canvas's placement in the scene, depth-tested.</summary>
+    private unsafe void DrawWorldCanvas(UIDrawList list)
+    {
+        Rl.Rlgl.DrawRenderBatchActive();
+        var m = list.SurfaceToWorld;
+        Rl.Rlgl.PushMatrix();
+        Rl.Rlgl.MultMatrixf((float*)&m);
+        DrawCommands(list, 1f, 1f, clip: false);
+        Rl.Rlgl.DrawRenderBatchActive();
+        Rl.Rlgl.PopMatrix();
+    }
+}

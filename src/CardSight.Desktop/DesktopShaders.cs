@@ -1,0 +1,137 @@
+namespace CardSight.Desktop;
+
+/// <summary>
+/// GLSL 330 sources of the built-in shaders. Attribute and matrix names are the ones the drawing
+/// library binds by itself (vertexPosition, mvp, matModel, matNormal, colDiffuse, texture0); the
+/// rest are set per draw from the engine's material properties, light and ambient settings.
+/// </summary>
+internal static class DesktopShaders
+{
+    public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 uTexST;
+        out vec3 fragWorld;
+        out vec3 fragNormal;
+        out vec2 fragUv;
+        out vec4 fragColor;
+        void main()
+        {
+            fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            vec2 uv = vertexTexCoord * uTexST.xy + uTexST.zw;
+            // Mesh v runs up from the picture's bottom; texture rows are stored top first.
+            fragUv = vec2(uv.x, 1.0 - uv.y);
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string Lighting = """
+        uniform vec3 uLightDir;
+        uniform vec3 uLightColor;
+        uniform vec3 uAmbientSky;
+        uniform vec3 uAmbientEquator;
+        uniform vec3 uAmbientGround;
+        uniform int uAmbientFlat;
+        vec3 ambient(vec3 n)
+        {
+            if (uAmbientFlat == 1) return uAmbientSky;
+            float up = n.y;
+            return up >= 0.0 ? mix(uAmbientEquator, uAmbientSky, up) : mix(uAmbientEquator, uAmbientGround, -up);
+        }
+        vec3 lit(vec3 albedo, vec3 n)
+        {
+            float d = max(dot(n, -uLightDir), 0.0);
+            return albedo * (ambient(n) + uLightColor * d);
+        }
+        """;
+
+    public const string Unlit = """
+        #version 330
+        in vec3 fragWorld;
+        in vec3 fragNormal;
+        in vec2 fragUv;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texture(texture0, fragUv) * colDiffuse * fragColor;
+        }
+        """;
+
+    public const string Lit = "#version 330\n" + Lighting + """
+        in vec3 fragWorld;
+        in vec3 fragNormal;
+        in vec2 fragUv;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 albedo = texture(texture0, fragUv) * colDiffuse * fragColor;
+            vec3 n = normalize(gl_FrontFacing ? fragNormal : -fragNormal);
+            finalColor = vec4(lit(albedo.rgb, n), albedo.a);
+        }
+        """;
+
+    /// <summary>
+    /// Appears as a sphere growing from "_Offset" (radius "_Distance" times "_Scale") with a glowing
+    /// rim of "_LineSize"; "_Dissolve" and the global "CartoonDissolve" eat it away with noise.
+    /// </summary>
+    public const string Dissolve = "#version 330\n" + Lighting + """
+        in vec3 fragWorld;
+        in vec3 fragNormal;
+        in vec2 fragUv;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform float _Distance;
+        uniform vec4 _Offset;
+        uniform float _Scale;
+        uniform float _Dissolve;
+        uniform vec4 _DissolveColor;
+        uniform float _DissolveColorAlpha;
+        uniform float _LineSize;
+        uniform float CartoonDissolve;
+        out vec4 finalColor;
+        float hash(vec3 p)
+        {
+            p = fract(p * 0.3183099 + 0.1);
+            p *= 17.0;
+            return fract(p.x * p.y * p.z * (p.x + p.y + p.z));
+        }
+        float noise(vec3 x)
+        {
+            vec3 i = floor(x);
+            vec3 f = fract(x);
+            f = f * f * (3.0 - 2.0 * f);
+            return mix(mix(mix(hash(i), hash(i + vec3(1, 0, 0)), f.x), mix(hash(i + vec3(0, 1, 0)), hash(i + vec3(1, 1, 0)), f.x), f.y),
+                       mix(mix(hash(i + vec3(0, 0, 1)), hash(i + vec3(1, 0, 1)), f.x), mix(hash(i + vec3(0, 1, 1)), hash(i + vec3(1, 1, 1)), f.x), f.y), f.z);
+        }
+        void main()
+        {
+            float scale = max(abs(_Scale), 0.0001);
+            float d = length(fragWorld - _Offset.xyz) / scale;
+            if (d > _Distance) discard;
+            float eat = max(_Dissolve, CartoonDissolve);
+            float n = noise(fragWorld * 8.0 / scale);
+            if (n < eat) discard;
+            vec4 albedo = texture(texture0, fragUv) * colDiffuse * fragColor;
+            vec3 nn = normalize(gl_FrontFacing ? fragNormal : -fragNormal);
+            vec3 c = lit(albedo.rgb, nn);
+            float rim = max(step(_Distance - _LineSize, d), eat > 0.0 ? step(n, eat + 0.05) : 0.0);
+            c = mix(c, _DissolveColor.rgb, rim * _DissolveColorAlpha);
+            finalColor = vec4(c, albedo.a);
+        }
+        """;
+}

@@ -1,0 +1,18 @@
+namespace CardSight.Desktop;
+
+/// <summary>What one line of an input script does.</summary>
+public enum ScriptVerb
+{
+    Tap,
+    Down,
+    Move,
+    Up,
+    Hold,
+    Drag,
+    Pinch,
+    Key,
+    Type,
+    Screenshot,
+    DumpScene,
+    Quit,
+}

@@ -1,0 +1,44 @@
+using CardSight.Engine;
+
+namespace CardSight.Desktop.Tests;
+
+/// <summary>
+/// One window for all window tests (the drawing library keeps one window per process). Each test
+/// makes its own host on it and gets the window back at portrait 540×960.
+/// </summary>
+public sealed class WindowFixture : IDisposable
+{
+    public const string NoDisplayMessage = "no display: run the window tests under a virtual screen (xvfb-run -a dotnet test tests/CardSight.Desktop.Tests)";
+
+    private DesktopBackend? backend;
+
+    public static bool DisplayPresent =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    public DesktopBackend Backend
+    {
+        get
+        {
+            if (backend != null) return backend;
+            backend = DesktopBackend.TryOpen(new DesktopOptions { Audio = false }, out var reason)
+                ?? throw new InvalidOperationException($"a display is set but the window did not open: {reason}");
+            return backend;
+        }
+    }
+
+    /// <summary>A host drawing into the window at its real frame pace off (tests step as fast as they like).</summary>
+    public EngineHost NewHost(IInputSource? input = null)
+    {
+        var b = Backend;
+        var host = new EngineHost(new EngineOptions { Renderer = b, Input = input ?? new VirtualInput(), FrameDelta = 1.0 / 30.0 });
+        host.Screen.TargetFrameRate = 1000;
+        if (b.WindowWidth != 540 || b.WindowHeight != 960) b.ApplyOrientation(ScreenOrientation.Portrait);
+        b.ReportScreen(host);
+        Text.Measurer = b.TextMeasurer;
+        RenderSettings.Reset();
+        Engine.Shader.ClearGlobals();
+        return host;
+    }
+
+    public void Dispose() => backend?.Dispose();
+}

@@ -1,0 +1,10 @@
+namespace CardSight.Desktop.Tests;
+
+/// <summary>A table of cases that needs a display; skipped without one.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (!WindowFixture.DisplayPresent) Skip = WindowFixture.NoDisplayMessage;
+    }
+}
