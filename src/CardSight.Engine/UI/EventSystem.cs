@@ -176,8 +176,8 @@ public class EventSystem : Behaviour
         var hit = TopHit(touch.Position);
         pe.PointerCurrentRaycast = hit;
         var target = hit.SceneObject;
-        if (touch.Phase == TouchPhase.Began) Press(pe, hit);
         HandleEnterExit(pe, target);
+        if (touch.Phase == TouchPhase.Began) Press(pe, hit);
         if (touch.Phase is TouchPhase.Moved or TouchPhase.Stationary) Drag(pe);
         if (touch.FingerId == 0) DeliverScroll(pe, scroll);
         if (touch.Phase is TouchPhase.Ended or TouchPhase.Canceled)

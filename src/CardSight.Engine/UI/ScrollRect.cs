@@ -135,7 +135,8 @@ public class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
         if (Content == null || !IsActiveAndEnabled) return;
         dragging = true;
         Velocity = Vector2.Zero;
-        dragStartPointer = ViewPoint(eventData.Position);
+        // From the press, not from where the threshold was crossed, so the content stays under the finger.
+        dragStartPointer = ViewPoint(eventData.PressPosition);
         dragStartContent = ContentOrigin();
     }
 
