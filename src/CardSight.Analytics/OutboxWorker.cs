@@ -84,14 +84,12 @@ internal sealed class OutboxWorker : IDisposable
             while (true)
             {
                 await wake.WaitAsync(token).ConfigureAwait(false);
+                if (http != null && options.BatchWindow > TimeSpan.Zero)
+                    await Task.Delay(options.BatchWindow, token).ConfigureAwait(false);
                 // Cleared before reading the outbox: an append that lands after this line wakes us again.
                 Volatile.Write(ref wakePending, 0);
                 if (http != null)
-                {
-                    if (options.BatchWindow > TimeSpan.Zero)
-                        await Task.Delay(options.BatchWindow, token).ConfigureAwait(false);
                     await UploadWaitingAsync(http, token).ConfigureAwait(false);
-                }
                 CheckpointWhenDue();
             }
         }
@@ -121,9 +119,11 @@ internal sealed class OutboxWorker : IDisposable
                     continue;
                 }
             }
-            catch (Exception e) when (e is SqliteException or IOException or InvalidOperationException && !token.IsCancellationRequested)
+            catch (Exception e) when (e is not OperationCanceledException && !token.IsCancellationRequested)
             {
-                failure = "outbox error: " + e.Message;
+                // Whatever went wrong (a locked or damaged outbox, an odd answer), the worker must keep
+                // running: a stopped worker would let the outbox grow without a word.
+                failure = e.GetType().Name + ": " + e.Message;
             }
 
             failures++;
