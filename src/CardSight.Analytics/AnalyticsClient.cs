@@ -63,6 +63,7 @@ public sealed class AnalyticsClient : IDisposable
 
     /// <summary>Records an event durably and returns its id; it is in the outbox when this returns.</summary>
     /// <exception cref="InvalidOperationException">The readiness check has not answered available.</exception>
+    /// <exception cref="IOException">The outbox refused the write; the event is not recorded.</exception>
     public Guid LogEvent(string name, params ReadOnlySpan<AnalyticsParameter> parameters)
     {
         var current = session ?? throw NotAvailable();

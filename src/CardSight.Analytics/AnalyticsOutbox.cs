@@ -131,6 +131,7 @@ public sealed class AnalyticsOutbox : IDisposable
     }
 
     /// <summary>Records one event durably; returns its id. Costs one local transaction, never network.</summary>
+    /// <exception cref="IOException">The database refused the write (a full disk, a folder made read-only).</exception>
     public Guid Append(string name, ReadOnlySpan<AnalyticsParameter> parameters)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
@@ -142,7 +143,14 @@ public sealed class AnalyticsOutbox : IDisposable
             insertName.Value = name;
             insertParameters.Value = EventJson.WriteStored(parameters, jsonBuffer);
             insertTime.Value = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
-            insert.ExecuteNonQuery();
+            try
+            {
+                insert.ExecuteNonQuery();
+            }
+            catch (SqliteException e)
+            {
+                throw new IOException($"Analytics outbox {FilePath} could not record the event \"{name}\": {e.Message}", e);
+            }
         }
         Interlocked.Increment(ref changesSinceCheckpoint);
         return id;
