@@ -9,6 +9,8 @@ namespace CardSight.Engine;
 /// </summary>
 public sealed class VirtualInput : IInputSource
 {
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+
     private readonly object gate = new();
     private readonly Queue<Action<InputFrame>> pending = new();
     private readonly Finger[] fingers = [new Finger(0), new Finger(1)];
@@ -97,7 +99,7 @@ public sealed class VirtualInput : IInputSource
             if (pending.Count > 0) next = pending.Dequeue();
         }
         next?.Invoke(frame);
-        foreach (var k in Enum.GetValues<Key>())
+        foreach (var k in AllKeys)
         {
             if (k == Key.None) continue;
             frame.SetKey(k, keysDownNow.Contains(k));

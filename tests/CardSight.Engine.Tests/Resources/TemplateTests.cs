@@ -162,12 +162,23 @@ public sealed class TemplateTests : IDisposable
         var thread = -1;
         request.Completed += _ => thread = Environment.CurrentManagedThreadId;
         Assert.False(request.IsDone);
-        Assert.True(host.RunUntil(() => request.IsDone, 100));
+        Assert.True(StepUntil(() => request.IsDone));
         Assert.Equal(host.MainThread, thread);
         Assert.IsType<Template>(request.Asset);
         var missing = Resources.LoadAsync<Template>("Prefabs/Nothing");
-        host.RunUntil(() => missing.IsDone, 100);
+        Assert.True(StepUntil(() => missing.IsDone));
         Assert.Null(missing.Asset);
+    }
+
+    /// <summary>Frames with a little real time between them, since the load runs on a worker thread.</summary>
+    private bool StepUntil(Func<bool> done)
+    {
+        for (var i = 0; i < 1000 && !done(); i++)
+        {
+            host.Step();
+            if (!done()) Thread.Sleep(5);
+        }
+        return done();
     }
 
     [Theory]
