@@ -33,6 +33,9 @@ internal static class DesktopShaders
         }
         """;
 
+    // Our triangles wind so that (b - a) × (c - a) points out of the surface; seen through a
+    // left-handed view that is clockwise on the screen, which GL calls the back face. Faces seen
+    // from behind (inside a tube, the far side of a quad) light with the normal turned over.
     private const string Lighting = """
         uniform vec3 uLightDir;
         uniform vec3 uLightColor;
@@ -79,7 +82,7 @@ internal static class DesktopShaders
         void main()
         {
             vec4 albedo = texture(texture0, fragUv) * colDiffuse * fragColor;
-            vec3 n = normalize(gl_FrontFacing ? fragNormal : -fragNormal);
+            vec3 n = normalize(gl_FrontFacing ? -fragNormal : fragNormal);
             finalColor = vec4(lit(albedo.rgb, n), albedo.a);
         }
         """;
@@ -127,7 +130,7 @@ internal static class DesktopShaders
             float n = noise(fragWorld * 8.0 / scale);
             if (n < eat) discard;
             vec4 albedo = texture(texture0, fragUv) * colDiffuse * fragColor;
-            vec3 nn = normalize(gl_FrontFacing ? fragNormal : -fragNormal);
+            vec3 nn = normalize(gl_FrontFacing ? -fragNormal : fragNormal);
             vec3 c = lit(albedo.rgb, nn);
             float rim = max(step(_Distance - _LineSize, d), eat > 0.0 ? step(n, eat + 0.05) : 0.0);
             c = mix(c, _DissolveColor.rgb, rim * _DissolveColorAlpha);
