@@ -1,21 +1,9 @@
-using System.Collections;
 using CardSight.Engine;
 
 namespace CardSight.App;
 
-/// <summary>Requests landscape-left and lives until the screen reports it.</summary>
-public sealed class ScreenOrientationLandscapeCommand : BaseCommand
+/// <summary>Landscape-left: the device's left side down.</summary>
+public sealed class ScreenOrientationLandscapeCommand : ScreenOrientationWaitCommand
 {
-    public override void Execute()
-    {
-        Retain();
-        Executer.Execute(WaitForScreen());
-    }
-
-    private IEnumerator WaitForScreen()
-    {
-        Screen.Orientation = ScreenOrientation.LandscapeLeft;
-        while (Screen.Orientation != ScreenOrientation.LandscapeLeft) yield return null;
-        Release();
-    }
+    protected override ScreenOrientation Wanted => ScreenOrientation.LandscapeLeft;
 }
