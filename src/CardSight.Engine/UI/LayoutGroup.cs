@@ -25,11 +25,12 @@ public abstract class LayoutGroup : Behaviour
         UIComponents.EnsureRect(SceneObject);
     }
 
-    internal float TotalMin(int axis) => totalMin[axis];
+    /// <summary>The group's minimum size along an axis (0 width, 1 height) from the last layout pass.</summary>
+    public float TotalMin(int axis) => totalMin[axis];
 
-    internal float TotalPreferred(int axis) => totalPreferred[axis];
+    public float TotalPreferred(int axis) => totalPreferred[axis];
 
-    internal float TotalFlexible(int axis) => totalFlexible[axis];
+    public float TotalFlexible(int axis) => totalFlexible[axis];
 
     private protected void SetTotals(int axis, float min, float preferred, float flexible)
     {
