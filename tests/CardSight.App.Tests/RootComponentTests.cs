@@ -50,7 +50,19 @@ public sealed class RootComponentTests
         using var app = new AppHarness(debug: true);
         app.Step(3);
         Assert.Null(SceneObject.Find("AudioListener"));
-        Assert.Equal(30, Application.TargetFrameRate == 30 ? 0 : 30);
+        Assert.NotEqual(30, Application.TargetFrameRate);
+    }
+
+    [Fact]
+    public void The_start_event_raised_again_triggers_nothing_because_its_binding_removed_itself()
+    {
+        using var app = new AppHarness();
+        app.Step(3);
+        Assert.NotNull(SceneObject.Find("AudioListener"));
+        app.Capture.Clear();
+        app.Dispatcher.Dispatch(CardSight.Framework.ContextEvent.Start);
+        app.Step(2);
+        Assert.DoesNotContain("InstantiateResoursePrefabCommand End", app.Capture.Messages);
     }
 
     [Fact]
