@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using CardSight.App;
+using CardSight.Desktop;
 using CardSight.Engine;
 
 namespace CardSight;
@@ -33,27 +34,87 @@ public static class AppRunner
             Log.Warning("No display found; running headless");
             headless = true;
         }
-        using var host = new EngineHost(new EngineOptions
+        ScriptProgram? script = null;
+        if (options.Script != null)
         {
-            DataPath = dataDir,
-            Platform = platform,
-            FrameDelta = null,
-            Clock = new StopwatchClock(),
-        });
+            try
+            {
+                script = ScriptProgram.Load(options.Script);
+            }
+            catch (Exception e) when (e is ScriptException or IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine(e.Message);
+                return 2;
+            }
+        }
+
+        DesktopBackend? window = null;
+        IAudioOutput? audio = null;
+        if (!headless)
+        {
+            window = DesktopBackend.TryOpen(new DesktopOptions(), out var reason);
+            if (window == null)
+            {
+                Log.Warning($"The window could not open ({reason}); running headless");
+            }
+            else
+            {
+                audio = RaylibAudioOutput.TryOpen(out var audioReason);
+                if (audio == null) Log.Warning($"No sound device ({audioReason}); running without sound");
+                Text.Measurer = window.TextMeasurer;
+            }
+        }
+        // A script drives a virtual pointer and keyboard, with or without a window.
+        var virtualInput = window == null || script != null ? new VirtualInput() : null;
+        try
+        {
+            using var host = new EngineHost(new EngineOptions
+            {
+                DataPath = dataDir,
+                Platform = platform,
+                FrameDelta = null,
+                Clock = new StopwatchClock(),
+                Renderer = window,
+                Input = (IInputSource?)virtualInput ?? new DesktopInput(),
+                AudioOutput = audio,
+            });
+            window?.ReportScreen(host);
+            using var analytics = AnalyticsRuntime.Configure(DataFolders.State(options.DataDir), dataDir);
         FirstScene.Create();
-        RunLoop(host, options, platform);
-        if (options.DumpScene) Console.Out.Write(host.Scene.Dump());
-        host.Shutdown();
+            if (options.Open != null) OpenTemplate(options.Open);
+            var driver = script != null ? ScriptDriver.Install(host, script, virtualInput!) : null;
+            RunLoop(host, options, platform, window, driver);
+            if (options.DumpScene) Console.Out.Write(host.Scene.Dump());
+            host.Shutdown();
+        }
+        finally
+        {
+            window?.Dispose();
+        }
         return 0;
     }
 
-    private static void RunLoop(EngineHost host, RunOptions options, DesktopPlatform platform)
+    private static void OpenTemplate(string path)
+    {
+        var template = Resources.Load<Template>(path);
+        if (template == null)
+        {
+            Log.Error($"--open {path}: no template at this resource path");
+            return;
+        }
+        template.Instantiate().Name = UIScreenResourcePath.GetFileName(path);
+    }
+
+    private static void RunLoop(EngineHost host, RunOptions options, DesktopPlatform platform, DesktopBackend? window, ScriptDriver? driver)
     {
         var clock = Stopwatch.StartNew();
         var next = 0.0;
-        while (!platform.QuitRequested && (options.Frames is not { } n || host.Time.FrameCount < n))
+        while (!platform.QuitRequested && driver is not { QuitRequested: true } && window is not { CloseRequested: true }
+               && (options.Frames is not { } n || host.Time.FrameCount < n))
         {
             host.Step();
+            // A window waits for its own frame time when it presents the frame.
+            if (window != null) continue;
             var rate = host.Screen.TargetFrameRate > 0 ? host.Screen.TargetFrameRate : DefaultFrameRate;
             next += 1.0 / rate;
             var wait = next - clock.Elapsed.TotalSeconds;
