@@ -34,6 +34,12 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     /// <summary>Opens the default device, or returns null with the reason (no sound device, as on a headless machine).</summary>
     public static RaylibAudioOutput? TryOpen(out string reason, int sampleRate = 48000, int channels = 2)
     {
+        if (!AnyDeviceLikely())
+        {
+            // Asking the sound library anyway would only fill the terminal with its own complaints.
+            reason = "no sound device on this machine";
+            return null;
+        }
         try
         {
             Rl.Raylib.InitAudioDevice();
@@ -50,6 +56,15 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
         }
         reason = string.Empty;
         return new RaylibAudioOutput(sampleRate, channels);
+    }
+
+    private static bool AnyDeviceLikely()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        if (Directory.Exists("/dev/snd")) return true;
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        return !string.IsNullOrEmpty(runtime)
+            && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
     }
 
     public int FramesWanted(float deltaTime)
