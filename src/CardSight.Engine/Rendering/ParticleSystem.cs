@@ -12,8 +12,8 @@ public sealed class ParticleSystem : Renderer
     private Particle[] particles = new Particle[64];
     private Random random = new(1);
     private int count;
-    private float playTime;
-    private float emitCarry;
+    private double playTime;
+    private int emittedThisCycle;
     private int nextBurst;
     private bool playing;
     private bool emitting;
@@ -63,7 +63,7 @@ public sealed class ParticleSystem : Renderer
     public int ParticleCount => count;
 
     /// <summary>Seconds since the current cycle started.</summary>
-    public float Time => playTime;
+    public float Time => (float)playTime;
 
     public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, count);
 
@@ -76,7 +76,7 @@ public sealed class ParticleSystem : Renderer
         if (!playing)
         {
             playTime = -StartDelay;
-            emitCarry = 0;
+            emittedThisCycle = 0;
             nextBurst = 0;
         }
         playing = true;
@@ -141,19 +141,25 @@ public sealed class ParticleSystem : Renderer
         var before = playTime;
         playTime += dt;
         if (playTime < 0) return;
-        var from = MathF.Max(before, 0f);
-        EmitBursts(from, MathF.Min(playTime, Duration));
-        emitCarry += (MathF.Min(playTime, Duration) - MathF.Min(from, Duration)) * EmissionRate;
-        var whole = (int)emitCarry;
-        emitCarry -= whole;
-        Emit(whole);
-        if (playTime >= Duration)
+        var from = (float)Math.Max(before, 0);
+        var to = (float)Math.Min(playTime, Duration);
+        EmitBursts(from, to);
+        // The count due comes from the time into the cycle, so rounding never drifts over many frames.
+        var due = (int)Math.Floor((to * (double)EmissionRate) + 1e-6);
+        Emit(due - emittedThisCycle);
+        emittedThisCycle = due;
+        // Frame times add up in float steps; a cycle ends within a microsecond of its duration.
+        if (playTime >= Duration - 1e-6)
         {
             if (Looping)
             {
                 playTime -= Duration;
                 nextBurst = 0;
-                EmitBursts(0, playTime);
+                emittedThisCycle = 0;
+                EmitBursts(0, (float)playTime);
+                due = (int)Math.Floor((playTime * EmissionRate) + 1e-6);
+                Emit(due);
+                emittedThisCycle = due;
             }
             else
             {
