@@ -1,0 +1,103 @@
+using System.Numerics;
+using CardSight.Engine;
+
+namespace CardSight.Desktop.Tests;
+
+/// <summary>The driver headless: what each command makes the input report, frame by frame.</summary>
+public sealed class ScriptDriverTests : IDisposable
+{
+    private readonly VirtualInput input = new();
+    private readonly EngineHost host;
+    private readonly List<(int Frame, Touch Touch)> touches = [];
+    private readonly List<(int Frame, Key Key)> keys = [];
+    private readonly List<(int Frame, string Text)> typed = [];
+
+    public ScriptDriverTests()
+    {
+        host = new EngineHost(new EngineOptions { Input = input });
+        host.AddFrameHook(FramePhase.EarlyUpdate, () =>
+        {
+            foreach (var t in host.InputFrame.Touches) touches.Add((host.Time.FrameCount, t));
+            foreach (var k in Enum.GetValues<Key>())
+                if (host.InputFrame.WentDown(k)) keys.Add((host.Time.FrameCount, k));
+            if (host.InputFrame.Text.Length > 0) typed.Add((host.Time.FrameCount, host.InputFrame.Text.ToString()));
+        });
+    }
+
+    public void Dispose() => host.Dispose();
+
+    private ScriptDriver Run(string script, int frames)
+    {
+        var d = ScriptDriver.Install(host, ScriptProgram.Parse(script), input);
+        host.Run(frames);
+        return d;
+    }
+
+    [Fact]
+    public void A_tap_goes_down_in_its_frame_and_up_in_the_next()
+    {
+        Run("at 3 tap 100 200", 6);
+        Assert.Equal([(3, TouchPhase.Began), (4, TouchPhase.Ended)], touches.Select(t => (t.Frame, t.Touch.Phase)));
+        Assert.All(touches, t => Assert.Equal(new Vector2(100, 200), t.Touch.Position));
+    }
+
+    [Fact]
+    public void A_drag_moves_over_its_frames_and_lifts_at_the_end()
+    {
+        Run("at 1 drag 0 0 100 50 4", 8);
+        Assert.Equal(
+            [(1, TouchPhase.Began), (2, TouchPhase.Moved), (3, TouchPhase.Moved), (4, TouchPhase.Moved), (5, TouchPhase.Moved), (6, TouchPhase.Ended)],
+            touches.Select(t => (t.Frame, t.Touch.Phase)));
+        Assert.Equal(new Vector2(100, 50), touches[^2].Touch.Position);
+        Assert.Equal(new Vector2(25, 12.5f), touches[1].Touch.DeltaPosition);
+    }
+
+    [Fact]
+    public void A_pinch_moves_two_fingers_apart_about_the_centre()
+    {
+        Run("at 2 pinch 200 300 80 160 2", 7);
+        var byFrame = touches.GroupBy(t => t.Frame).ToDictionary(g => g.Key, g => g.Select(t => t.Touch).ToList());
+        Assert.Equal(2, byFrame[2].Count);
+        Assert.Equal(80f, Vector2.Distance(byFrame[2][0].Position, byFrame[2][1].Position), 3);
+        Assert.Equal(160f, Vector2.Distance(byFrame[4][0].Position, byFrame[4][1].Position), 3);
+        Assert.All(byFrame[5], t => Assert.Equal(TouchPhase.Ended, t.Phase));
+    }
+
+    [Fact]
+    public void Keys_and_text_arrive_in_their_frames_and_quit_asks_the_platform()
+    {
+        // A "#" after a space starts a comment; one inside a word is typed.
+        var d = Run("at 2 key Escape\nat 4 type привет#1 # greeting\nat 5 quit", 6);
+        Assert.Equal([(2, Key.Escape)], keys);
+        Assert.Equal([(4, "привет#1")], typed);
+        Assert.True(d.QuitRequested);
+        Assert.True(host.Platform.QuitRequested);
+        Assert.True(d.Finished);
+    }
+
+    [Fact]
+    public void Screenshot_and_dump_run_after_their_frame_was_drawn()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "script-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var cam = new SceneObject("Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+            cam.BackgroundColor = new Color(0, 1, 0);
+            _ = new SceneObject("Marker");
+            var dump = new StringWriter();
+            var d = ScriptDriver.Install(host, ScriptProgram.Parse($"at 2 screenshot {dir}/shot.png\nat 2 dump-scene"), input);
+            d.DumpWriter = dump;
+            host.Run(1);
+            Assert.False(File.Exists(Path.Combine(dir, "shot.png")));
+            host.Run(1);
+            var (w, h, rgba) = Png.Decode(File.ReadAllBytes(Path.Combine(dir, "shot.png")));
+            Assert.Equal((540, 960), (w, h));
+            Assert.Equal([0, 255, 0, 255], rgba[..4]);
+            Assert.Contains("Marker", dump.ToString(), StringComparison.Ordinal);
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+}
