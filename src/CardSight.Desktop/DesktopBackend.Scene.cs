@@ -182,8 +182,12 @@ public sealed partial class DesktopBackend
             p.Set("uTexST", new Vector4(scale.X, scale.Y, offset.X, offset.Y));
             ref var mat = ref p.Material;
             mat.Maps[0].Color = ToRl(m.Color);
-            mat.Maps[0].Texture = m.MainTexture is { } t ? gpu.Texture(t) : gpu.White;
+            var tex = m.MainTexture is { } t ? gpu.Texture(t) : gpu.White;
+            mat.Maps[0].Texture = tex;
+            // Offsets and scales tile the picture (scrolling textures), so meshes sample it repeated.
+            Rl.Raylib.SetTextureWrap(tex, Rl.TextureWrap.Repeat);
             foreach (var part in parts) Rl.Raylib.DrawMesh(part, mat, model);
+            Rl.Raylib.SetTextureWrap(tex, Rl.TextureWrap.Clamp);
         }
     }
 

@@ -65,7 +65,8 @@ internal sealed unsafe class GpuResources : IDisposable
             t = Rl.Raylib.LoadTextureFromImage(img);
         }
         Rl.Raylib.SetTextureFilter(t, Rl.TextureFilter.Bilinear);
-        Rl.Raylib.SetTextureWrap(t, Rl.TextureWrap.Repeat);
+        // Clamped for the UI, where a repeat would bleed the opposite edge into a sprite's border; mesh draws repeat while they draw.
+        Rl.Raylib.SetTextureWrap(t, Rl.TextureWrap.Clamp);
         var entry = new TextureEntry(context, t) { Version = tex.Version };
         tex.BackendHandle = entry;
         textures.Add(entry);
