@@ -1,0 +1,5 @@
+using System.Runtime.CompilerServices;
+
+// Tests report found and lost on a target without a camera, to check what the application does with it.
+[assembly: InternalsVisibleTo("CardSight.Tracking.Tests")]
+[assembly: InternalsVisibleTo("CardSight.App.Tests")]

@@ -1,0 +1,208 @@
+using System.Diagnostics;
+using CardSight.Engine;
+using CardSight.Tracking.Vision;
+
+namespace CardSight.Tracking.Components;
+
+/// <summary>
+/// The camera of an AR session: the simulated desk, a webcam or a video file, chosen by <see cref="Camera"/> or,
+/// when that is empty, by the process-wide <see cref="DefaultCamera"/> that the executable sets from its
+/// command line. The camera is opened and read on a thread of its own (a webcam read waits for the sensor), and
+/// the frame loop takes the newest frame without waiting. A camera that cannot be opened, or stops delivering,
+/// is reported as an error and replaced by the simulated desk.
+/// </summary>
+public sealed class CameraFrameSource : Behaviour
+{
+    public const string SimulatedCamera = "sim";
+
+    private static volatile string defaultCamera = SimulatedCamera;
+
+    /// <summary>The camera as on the command line ("sim[:SEED]", "webcam[:N]", "file:PATH"); empty: <see cref="DefaultCamera"/>.</summary>
+    public string Camera = string.Empty;
+
+    /// <summary>Card pictures for the simulated desk; empty: the application's card folder.</summary>
+    public string CardsDirectory = string.Empty;
+
+    /// <summary>Horizontal field of view of the camera in degrees; 0: what the source knows of itself, else 60.</summary>
+    public double FieldOfViewDegrees;
+
+    /// <summary>Whether frames come at the camera's own rate; off, a new frame is read as soon as the last one was taken.</summary>
+    public bool Paced = true;
+
+    private readonly object gate = new();
+    private bool taken = true;
+    private IFrameSource? preset;
+    private Thread? thread;
+    private CameraFrame? latest;
+    private volatile bool stopping;
+    private volatile bool open;
+    private volatile string description = string.Empty;
+    private volatile IFrameSource? current;
+    private double sourceFieldOfView = CameraIntrinsics.DefaultFieldOfViewDegrees;
+    private long captured;
+
+    /// <summary>The camera every frame source uses unless its own <see cref="Camera"/> is set.</summary>
+    public static string DefaultCamera
+    {
+        get => defaultCamera;
+        set => defaultCamera = string.IsNullOrWhiteSpace(value) ? SimulatedCamera : value.Trim();
+    }
+
+    /// <summary>What is filming, for logs ("simulated desk (seed 1)", "webcam 0").</summary>
+    public string Description => description;
+
+    /// <summary>True once a camera has been opened and until it stops for good.</summary>
+    public bool IsOpen => open;
+
+    public long FramesCaptured => Interlocked.Read(ref captured);
+
+    /// <summary>The simulated desk being filmed, if that is the camera (its mouse and keyboard hooks).</summary>
+    public SimulatedDesk? Desk => current as SimulatedDesk;
+
+    public double HorizontalFieldOfView => FieldOfViewDegrees > 0 ? FieldOfViewDegrees : Volatile.Read(ref sourceFieldOfView);
+
+    /// <summary>Films this source instead of the configured camera (tests, tools); only before the first frame.</summary>
+    public void UseSource(IFrameSource source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        if (thread != null) throw new InvalidOperationException("the camera is already running");
+        preset = source;
+    }
+
+    /// <summary>The newest frame not taken yet, if any. Never waits.</summary>
+    public bool TryTakeFrame(out CameraFrame frame)
+    {
+        var f = Interlocked.Exchange(ref latest, null);
+        if (f == null)
+        {
+            frame = null!;
+            return false;
+        }
+        lock (gate)
+        {
+            taken = true;
+            Monitor.PulseAll(gate);
+        }
+        frame = f;
+        return true;
+    }
+
+    protected override void Start()
+    {
+        var name = Camera.Length > 0 ? Camera : DefaultCamera;
+        var cards = CardsDirectory.Length > 0 ? CardsDirectory : AssetFolders.Cards;
+        var source = preset;
+        preset = null;
+        thread = new Thread(() => Capture(name, cards, source)) { IsBackground = true, Name = "camera" };
+        thread.Start();
+    }
+
+    private void Capture(string name, string cards, IFrameSource? source)
+    {
+        try
+        {
+            source ??= Open(name, cards);
+            var clock = Stopwatch.StartNew();
+            var next = 0.0;
+            while (source != null && !stopping)
+            {
+                Opened(source);
+                while (!stopping)
+                {
+                    if (!Paced)
+                    {
+                        lock (gate)
+                        {
+                            while (!stopping && !taken) Monitor.Wait(gate, 100);
+                        }
+                        if (stopping) break;
+                    }
+                    CameraFrame frame;
+                    try
+                    {
+                        frame = source.Read();
+                    }
+                    catch (FrameSourceException e)
+                    {
+                        Log.Error($"Camera {source.Description} stopped: {e.Message}");
+                        var wasDesk = source is SimulatedDesk;
+                        source.Dispose();
+                        source = wasDesk ? null : OpenDesk(cards);
+                        break;
+                    }
+                    lock (gate) taken = false;
+                    Interlocked.Exchange(ref latest, frame);
+                    Interlocked.Increment(ref captured);
+                    if (Paced)
+                    {
+                        next += 1.0 / (source.FrameRate > 0 ? source.FrameRate : 30);
+                        var wait = next - clock.Elapsed.TotalSeconds;
+                        if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+                        else if (wait < -0.25) next = clock.Elapsed.TotalSeconds;
+                    }
+                }
+            }
+        }
+#pragma warning disable CA1031 // an exception escaping a thread ends the process; a broken camera must not
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            Log.Error($"Camera stopped: {e.GetType().Name}: {e.Message}");
+        }
+        finally
+        {
+            open = false;
+            current = null;
+            source?.Dispose();
+        }
+    }
+
+    private static IFrameSource? Open(string name, string cards)
+    {
+        try
+        {
+            var source = FrameSources.OpenOrSimulate(name, cards, out var reason);
+            if (reason != null) Log.Error($"Camera '{name}' cannot be used: {reason}; showing the simulated desk instead");
+            return source;
+        }
+        catch (FrameSourceException e)
+        {
+            Log.Error($"Camera '{name}' cannot be opened: {e.Message}");
+            return null;
+        }
+    }
+
+    private static IFrameSource? OpenDesk(string cards)
+    {
+        try
+        {
+            var desk = SimulatedDesk.FromDirectory(cards);
+            Log.Warning($"Showing the {desk.Description} instead");
+            return desk;
+        }
+        catch (FrameSourceException e)
+        {
+            Log.Error($"The simulated desk cannot be opened either: {e.Message}");
+            return null;
+        }
+    }
+
+    private void Opened(IFrameSource source)
+    {
+        var fov = CameraIntrinsics.DefaultFieldOfViewDegrees;
+        if (source is SimulatedDesk desk) fov = 2 * Math.Atan(desk.Width / 2.0 / desk.Intrinsics.Fx) * 180 / Math.PI;
+        Volatile.Write(ref sourceFieldOfView, fov);
+        description = source.Description;
+        current = source;
+        open = true;
+        Log.Info($"Camera: {source.Description}, {source.Width}x{source.Height}");
+    }
+
+    protected override void OnDestroy()
+    {
+        // The camera thread closes the camera itself; waiting for a blocked read here would stall the frame.
+        stopping = true;
+        lock (gate) Monitor.PulseAll(gate);
+        if (thread == null) preset?.Dispose();
+    }
+}

@@ -1,0 +1,291 @@
+using System.Diagnostics;
+using CardSight.Engine;
+using CardSight.Tracking.Vision;
+
+namespace CardSight.Tracking.Components;
+
+/// <summary>
+/// Recognises and follows the cards of its attached targets in the frames of a camera frame source. Detection
+/// and tracking run on a worker thread; each frame the tracker hands the newest camera frame over, collects the
+/// results that are ready, reports found and lost to the targets, poses the tracked targets relative to the AR
+/// camera and shows the very frame those poses belong to as the camera's background. The frame loop never
+/// waits for the worker: a target whose card is being searched simply stays where it was.
+/// </summary>
+public sealed class ImageTracker : Behaviour
+{
+    /// <summary>Results a target tracked before the targets changed stays tracked while the new worker looks for it again.</summary>
+    private const int HeldResultsAfterRebuild = 5;
+
+    /// <summary>How long the tracker waits for every attached target's data before it starts without the slow ones.</summary>
+    private static readonly TimeSpan DataWait = TimeSpan.FromSeconds(3);
+
+    public CameraFrameSource? frameSource;
+
+    /// <summary>The camera the targets are posed against; the camera on this object, else the main camera.</summary>
+    public Camera? arCamera;
+
+    /// <summary>Where the frames are shown; the background component of <see cref="arCamera"/> if not set.</summary>
+    public CameraFrameBackground? background;
+
+    /// <summary>Whether the tracker starts with its session; otherwise only <see cref="StartTracking"/> starts it.</summary>
+    public bool StartOnSessionStart = true;
+
+    /// <summary>Cards followed at once.</summary>
+    public int MaxTracked = 8;
+
+    private readonly List<ImageTargetController> targets = [];
+    private readonly List<ImageTargetController> scratch = [];
+    private readonly List<ImageTargetController> destroyedWhileTracked = [];
+    private readonly List<TrackingResult> results = [];
+    private readonly Dictionary<string, TargetData> known = new(StringComparer.Ordinal);
+    private readonly HashSet<string> tracked = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, TargetPose> poses = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> held = new(StringComparer.Ordinal);
+    private readonly Stopwatch dataWait = new();
+    private TrackingSession? session;
+    private Task<TrackingSession>? building;
+    private bool running;
+    private bool failed;
+
+    public bool IsRunning => running;
+
+    /// <summary>The attached targets, in the order they were attached.</summary>
+    public IReadOnlyList<ImageTargetController> Targets => targets;
+
+    /// <summary>The camera frame whose poses are applied now (and which the background shows), if any.</summary>
+    public CameraFrame? CurrentFrame { get; private set; }
+
+    /// <summary>Number of targets the worker looks for now (0 until it has been prepared).</summary>
+    public int PreparedTargets => session?.TargetCount ?? 0;
+
+    public void StartTracking()
+    {
+        if (running || IsDestroyed) return;
+        running = true;
+        failed = false;
+    }
+
+    public void StopTracking()
+    {
+        if (!running) return;
+        running = false;
+        session?.DisposeInBackground();
+        session = null;
+        tracked.Clear();
+        held.Clear();
+        NotifyTargets();
+    }
+
+    protected override void Awake()
+    {
+        if (StartOnSessionStart) StartTracking();
+    }
+
+    internal void Attach(ImageTargetController target)
+    {
+        if (!targets.Contains(target)) targets.Add(target);
+    }
+
+    internal void Detach(ImageTargetController target)
+    {
+        targets.Remove(target);
+        target.SetTracked(false);
+    }
+
+    /// <summary>A target being destroyed; if its card was tracked it is reported lost on the next frame.</summary>
+    internal void Forget(ImageTargetController target)
+    {
+        targets.Remove(target);
+        if (target.IsTracked) destroyedWhileTracked.Add(target);
+    }
+
+    protected override void Update()
+    {
+        ResolveReferences();
+        TakeBuiltSession();
+        ReportDestroyedTargets();
+        PrepareTargets();
+
+        if (frameSource != null && frameSource.TryTakeFrame(out var frame))
+        {
+            if (running && session != null) Submit(frame);
+            else Show(frame);
+        }
+
+        results.Clear();
+        if (session != null)
+            while (session.TryGetResult(out var r)) results.Add(r);
+        if (results.Count > 0)
+        {
+            var newest = results[^1];
+            foreach (var p in newest.Poses) poses[p.Name] = p;
+            foreach (var r in results) UpdateTrackedNames(r);
+            Show(newest.Frame);
+        }
+        else
+        {
+            NotifyTargets();
+        }
+        PoseTrackedTargets();
+    }
+
+    private void ResolveReferences()
+    {
+        if (!IsAlive(frameSource)) frameSource = GetComponent<CameraFrameSource>() ?? GetComponentInParent<CameraFrameSource>() ?? FindObjectOfType<CameraFrameSource>();
+        if (!IsAlive(arCamera)) arCamera = GetComponent<Camera>() ?? Camera.Main;
+        if (!IsAlive(background) && arCamera != null) background = arCamera.GetComponent<CameraFrameBackground>();
+    }
+
+    private void Submit(CameraFrame frame)
+    {
+        try
+        {
+            session!.Submit(frame);
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Error($"Image tracking stopped: {e.InnerException?.Message ?? e.Message}");
+            failed = true;
+            session!.DisposeInBackground();
+            session = null;
+            tracked.Clear();
+            held.Clear();
+            NotifyTargets();
+        }
+    }
+
+    private void Show(CameraFrame frame)
+    {
+        CurrentFrame = frame;
+        if (background != null) background.Present(frame, frameSource?.HorizontalFieldOfView ?? CameraIntrinsics.DefaultFieldOfViewDegrees);
+    }
+
+    private void TakeBuiltSession()
+    {
+        if (building is not { IsCompleted: true } b) return;
+        building = null;
+        if (!b.IsCompletedSuccessfully)
+        {
+            Log.Error($"Image tracker: the targets could not be prepared: {b.Exception?.InnerException?.Message}");
+            failed = true;
+            return;
+        }
+        var s = b.Result;
+        if (!running || IsDestroyed)
+        {
+            s.DisposeInBackground();
+            return;
+        }
+        if (session != null)
+        {
+            // The new worker starts with no card tracked; keep the tracked ones until it had time to see them.
+            session.DisposeInBackground();
+            foreach (var name in tracked) held[name] = HeldResultsAfterRebuild;
+        }
+        session = s;
+    }
+
+    private void ReportDestroyedTargets()
+    {
+        if (destroyedWhileTracked.Count == 0) return;
+        scratch.Clear();
+        scratch.AddRange(destroyedWhileTracked);
+        destroyedWhileTracked.Clear();
+        foreach (var t in scratch) t.SetTracked(false);
+    }
+
+    private void PrepareTargets()
+    {
+        var settled = true;
+        for (var i = 0; i < targets.Count; i++)
+        {
+            var t = targets[i];
+            if (!t.CheckData()) continue;
+            if (!t.DataSettled)
+            {
+                settled = false;
+                continue;
+            }
+            if (t.Data is { } d) known.TryAdd(d.Name, d);
+        }
+        if (!settled && !dataWait.IsRunning) dataWait.Restart();
+        if (settled) dataWait.Reset();
+        var ready = settled || dataWait.Elapsed > DataWait;
+        var wanted = known.Count > 0 && (session == null || session.TargetCount != known.Count);
+        if (!running || failed || building != null || !ready || !wanted || frameSource is not { IsOpen: true }) return;
+        building = TrackingSession.BuildAsync(known.Values.ToList(), new TrackerOptions
+        {
+            FieldOfViewDegrees = frameSource.HorizontalFieldOfView,
+            MaxTracked = Math.Max(1, MaxTracked),
+        });
+    }
+
+    private void UpdateTrackedNames(TrackingResult result)
+    {
+        tracked.Clear();
+        foreach (var p in result.Poses)
+        {
+            tracked.Add(p.Name);
+            held.Remove(p.Name);
+        }
+        if (held.Count > 0)
+        {
+            foreach (var name in held.Keys.ToList())
+            {
+                var left = held[name] - 1;
+                if (left <= 0) held.Remove(name);
+                else
+                {
+                    held[name] = left;
+                    tracked.Add(name);
+                }
+            }
+        }
+        NotifyTargets();
+    }
+
+    /// <summary>Brings every target's tracked flag in line with the tracker, raising found and lost.</summary>
+    private void NotifyTargets()
+    {
+        scratch.Clear();
+        scratch.AddRange(targets);
+        foreach (var t in scratch)
+        {
+            if (t.IsDestroyed) continue;
+            var name = t.TargetName;
+            var now = running && name.Length > 0 && tracked.Contains(name);
+            if (now && !poses.ContainsKey(name)) now = false;
+            if (t.IsTracked == now) continue;
+            if (now) Pose(t, poses[name]);
+            t.SetTracked(now);
+        }
+    }
+
+    private void PoseTrackedTargets()
+    {
+        if (arCamera == null) return;
+        for (var i = 0; i < targets.Count; i++)
+        {
+            var t = targets[i];
+            if (t.IsTracked && poses.TryGetValue(t.TargetName, out var p)) Pose(t, p);
+        }
+    }
+
+    private void Pose(ImageTargetController target, TargetPose pose)
+    {
+        if (arCamera == null || target.Data is not { } data) return;
+        var (position, rotation) = CardPose.InViewSpace(pose);
+        target.ApplyPose(arCamera.Transform, position, rotation, data.PhysicalWidth);
+    }
+
+    protected override void OnDestroy()
+    {
+        running = false;
+        session?.DisposeInBackground();
+        session = null;
+        building?.ContinueWith(t => t.Result.DisposeInBackground(), TaskContinuationOptions.OnlyOnRanToCompletion);
+        building = null;
+        foreach (var t in targets.ToArray()) t.Orphan();
+        targets.Clear();
+    }
+}

@@ -1,0 +1,52 @@
+using CardSight.Tracking.Vision;
+
+namespace CardSight.Tracking.Components;
+
+/// <summary>
+/// The worker side of an image tracker: a database of the targets known when it was built, a card tracker over
+/// it and the pipeline that runs the tracker on its own thread. Built and torn down off the frame thread.
+/// </summary>
+internal sealed class TrackingSession
+{
+    private readonly TargetDatabase database;
+    private readonly CardTracker tracker;
+    private readonly TrackingPipeline pipeline;
+
+    private TrackingSession(TargetDatabase database, CardTracker tracker, TrackingPipeline pipeline)
+    {
+        this.database = database;
+        this.tracker = tracker;
+        this.pipeline = pipeline;
+    }
+
+    public int TargetCount => database.Count;
+
+    public static Task<TrackingSession> BuildAsync(IReadOnlyList<TargetData> targets, TrackerOptions options) => Task.Run(() =>
+    {
+        var db = new TargetDatabase(targets);
+        CardTracker? tracker = null;
+        try
+        {
+            tracker = new CardTracker(db, options);
+            return new TrackingSession(db, tracker, new TrackingPipeline(tracker));
+        }
+        catch
+        {
+            tracker?.Dispose();
+            db.Dispose();
+            throw;
+        }
+    });
+
+    public void Submit(CameraFrame frame) => pipeline.Submit(frame);
+
+    public bool TryGetResult(out TrackingResult result) => pipeline.TryGetResult(out result);
+
+    /// <summary>Stops the worker without waiting for the frame it is on.</summary>
+    public void DisposeInBackground() => Task.Run(() =>
+    {
+        pipeline.Dispose();
+        tracker.Dispose();
+        database.Dispose();
+    });
+}
