@@ -120,6 +120,22 @@ public sealed class CommandTests : FrameworkTest
     }
 
     [Fact]
+    public void Pooled_bindings_of_one_class_share_its_pool()
+    {
+        var d = StartContext(c =>
+        {
+            c.commandBinder.Bind(TestEvent.Ping).To<CountingCommand>().Pooled();
+            c.commandBinder.Bind("ping by name").To<CountingCommand>().Pooled();
+        }).dispatcher;
+
+        d.Dispatch(TestEvent.Ping, 1);
+        d.Dispatch("ping by name", 2);
+
+        Assert.Same(Journal.Instances[0], Journal.Instances[1]);
+        Assert.Equal(["Ping:1:1", "ping by name:2:2"], Journal.Entries);
+    }
+
+    [Fact]
     public void A_pooled_command_still_retained_is_not_reused()
     {
         var context = StartContext(c => c.commandBinder.Bind(TestEvent.Ping).To<HoldingCommand>().Pooled());

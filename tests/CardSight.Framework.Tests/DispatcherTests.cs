@@ -12,6 +12,26 @@ public sealed class DispatcherTests : FrameworkTest
         public override void Execute() => Journal.Add("command");
     }
 
+    private sealed class SubscribingCommand : Command
+    {
+        [Inject]
+        public Journal Journal { get; set; } = null!;
+
+        [Inject]
+        public IEventDispatcher dispatcher { get; set; } = null!;
+
+        public override void Execute()
+        {
+            Journal.Add("command");
+            dispatcher.AddListener(TestEvent.Ping, Heard);
+        }
+
+        // A static method group: every instance adds the same listener.
+        private static void Heard() => Last?.Add("added by command");
+
+        public static Journal? Last;
+    }
+
     [Fact]
     public void Commands_run_before_listeners_and_listeners_run_in_the_order_added()
     {
@@ -46,6 +66,20 @@ public sealed class DispatcherTests : FrameworkTest
         Journal.Entries.Clear();
         d.Dispatch(TestEvent.Ping);
         Assert.Equal(["changer", "late"], Journal.Entries);
+    }
+
+    [Fact]
+    public void A_listener_added_by_a_command_of_the_same_dispatch_is_first_called_by_the_next_one()
+    {
+        SubscribingCommand.Last = Journal;
+        var d = StartContext(c => c.commandBinder.Bind(TestEvent.Ping).To<SubscribingCommand>().Pooled()).dispatcher;
+        d.AddListener(TestEvent.Ping, () => Journal.Add("listener"));
+
+        d.Dispatch(TestEvent.Ping);
+        Assert.Equal(["command", "listener"], Journal.Entries);
+
+        d.Dispatch(TestEvent.Ping);
+        Assert.Equal(["command", "listener", "command", "listener", "added by command"], Journal.Entries);
     }
 
     [Fact]

@@ -1,8 +1,10 @@
 namespace CardSight.Framework;
 
 /// <summary>
-/// One dispatch of an event: the key it was raised with and its payload. The object is the
-/// dispatcher's and is reused once nothing can still read it, so keep <see cref="Data"/>, not the event.
+/// One dispatch of an event: the key it was raised with and its payload. An event handed to a
+/// listener or to a command that is not pooled is never reused. A pooled command's event is reused
+/// once the command has finished (like the command itself), so a pooled command that needs the
+/// payload after Execute keeps <see cref="Data"/> or retains itself.
 /// </summary>
 public interface IEvent
 {
