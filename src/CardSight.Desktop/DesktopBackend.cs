@@ -58,15 +58,15 @@ public sealed partial class DesktopBackend : IRenderBackend, IOffscreenRenderer,
     public static DesktopBackend? TryOpen(DesktopOptions? options, out string reason)
     {
         options ??= new DesktopOptions();
-        if (open != null)
-        {
-            reason = "a window is already open in this process";
-            return null;
-        }
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
             // Without a display the library only warns and then crashes on the next call.
             reason = "no display (DISPLAY is not set)";
+            return null;
+        }
+        if (open != null)
+        {
+            reason = "a window is already open in this process";
             return null;
         }
         Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.None);

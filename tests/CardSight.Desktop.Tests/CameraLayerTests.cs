@@ -1,0 +1,80 @@
+using System.Numerics;
+using CardSight.Engine;
+
+namespace CardSight.Desktop.Tests;
+
+[Collection(WindowGroup.Name)]
+public sealed class CameraLayerTests(WindowFixture window)
+{
+    [WindowFact]
+    public void A_depth_only_camera_draws_over_the_earlier_camera_without_clearing_its_colour()
+    {
+        using var host = window.NewHost();
+        SceneKit.Camera(new Color(1, 0, 0), new Vector3(0, 0, -5));
+        var overlay = SceneKit.Camera(new Color(0, 0, 1), new Vector3(0, 0, -5), depth: 1, tag: "Untagged");
+        overlay.ClearFlags = CameraClearMode.Depth;
+        // Only the overlay camera sees layer 3.
+        overlay.CullingMask = 1 << 3;
+        var cube = SceneKit.Primitive(PrimitiveType.Cube, new Material(Engine.Shader.UnlitName) { Color = Color.Green }, Vector3.Zero);
+        cube.SceneObject.Layer = 3;
+        Camera.Main!.CullingMask = ~(1 << 3);
+        host.Run(2);
+        var shot = ScreenCapture.CaptureScreenshotAsTexture();
+        SceneKit.AssertColor((255, 0, 0), SceneKit.Pixel(shot, 20, 20), where: "where only the first camera drew");
+        SceneKit.AssertColor((0, 255, 0), SceneKit.Pixel(shot, 270, 480), where: "at the cube of the second camera");
+    }
+
+    [WindowFact]
+    public void A_camera_space_canvas_is_drawn_into_its_cameras_picture_scaled_to_the_target()
+    {
+        using var host = window.NewHost();
+        var cam = SceneKit.Camera(new Color(0, 0, 0), new Vector3(0, 0, -5));
+        var canvasObject = new SceneObject("Watermark");
+        canvasObject.AddComponent<RectTransform>();
+        var canvas = canvasObject.AddComponent<Canvas>();
+        canvas.RenderMode = RenderMode.ScreenSpaceCamera;
+        canvas.WorldCamera = cam;
+        var mark = new SceneObject("Mark");
+        var rt = mark.AddComponent<RectTransform>();
+        rt.SetParent(canvasObject.Transform, false);
+        // The bottom-right quarter of the screen.
+        rt.AnchorMin = new Vector2(0.5f, 0);
+        rt.AnchorMax = new Vector2(1, 0.5f);
+        rt.SizeDelta = Vector2.Zero;
+        mark.AddComponent<Image>().Color = Color.White;
+        host.Run(1);
+
+        var target = new RenderTexture(270, 480);
+        cam.TargetTexture = target;
+        cam.Render();
+        var pixels = new byte[270 * 480 * 4];
+        target.ReadPixels(0, 0, 270, 480, pixels);
+        cam.TargetTexture = null;
+        target.Release();
+        var picture = new Texture2D(270, 480, pixels);
+        SceneKit.AssertColor((255, 255, 255), SceneKit.Pixel(picture, 250, 460), where: "in the picture's bottom-right quarter");
+        SceneKit.AssertColor((0, 0, 0), SceneKit.Pixel(picture, 100, 100), where: "in the picture's top-left");
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_does_not_open_and_says_why()
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        try
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", null);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+            using var capture = new LogCapture();
+            var session = DesktopRunner.TryCreate(new DesktopOptions(), out var reason);
+            Assert.Null(session);
+            Assert.Equal("no display (DISPLAY is not set)", reason);
+            Assert.Equal(["[warning] Window could not open: no display (DISPLAY is not set); running headless"], capture.Lines);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+        }
+    }
+}
