@@ -18,6 +18,7 @@ public sealed class AppHarness : IDisposable
         Capture = new LogCapture();
         Log.ConsoleWriter = null;
         MainContextView.ResetStatics();
+        AnalyticsRuntime.Reset();
         PlayerPrefsManagerView.ResetInstance();
         CardSight.Framework.Context.ResetProcessState();
         MainContextView.IsDebug = debug;
@@ -72,6 +73,7 @@ public sealed class AppHarness : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        AnalyticsRuntime.Reset();
         Capture.Dispose();
         MainContextView.ResetStatics();
         PlayerPrefsManagerView.ResetInstance();

@@ -1,10 +1,17 @@
 using CardSight.Engine;
+using CardSight.Localization;
 
 namespace CardSight.App;
 
+/// <summary>The service face of the localisation package; it keeps nothing of its own.</summary>
 public sealed class LocalizationManager : ILocalization
 {
-    public Sprite? GetImage(IReadOnlyList<(Sprite Image, string LanguageCode)> images) => images is { Count: > 0 } ? images[0].Image : null;
+    public Sprite? GetImage(IReadOnlyList<LanguageImage> images) =>
+        LocalizedImage.ImageFor(images, LocalizationRuntime.Current.CurrentLanguage);
 
-    public string GetText(string localizeKey, bool isUppercase = false) => "#!#" + localizeKey + "#!#";
+    public string GetText(string localizeKey, bool isUppercase = false)
+    {
+        var text = Localizer.ApplyLineBreaks(LocalizationRuntime.Current.GetText(localizeKey ?? string.Empty));
+        return isUppercase ? text.ToUpperInvariant() : text;
+    }
 }
