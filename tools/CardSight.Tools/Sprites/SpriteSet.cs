@@ -28,6 +28,7 @@ public static class SpriteSet
         new("ui/knob", 96, 96, DrawKnob),
         new("ui/checkbox", 80, 80, k => k.Fill(p => Sdf.Subtract(Sdf.RoundBox(p, C(k), new Vector2(38, 38), 20), Sdf.RoundBox(p, C(k), new Vector2(32, 32), 14)), White)),
         new("ui/checkbox_fill", 80, 80, k => k.Fill(p => Sdf.RoundBox(p, C(k), new Vector2(38, 38), 20), White)),
+        new("ui/checkbox_on", 80, 80, k => k.Fill(p => Sdf.Subtract(Sdf.RoundBox(p, C(k), new Vector2(38, 38), 20), SmallCheck(p)), White)),
         new("ui/ring", 192, 192, k => k.Fill(p => Sdf.Ring(p, C(k), 88, 14), White)),
         new("ui/dot", 32, 32, k => k.Fill(p => Sdf.Circle(p, C(k), 15), White)),
         new("icons/back", 128, 128, k => k.Fill(Back, White)),
@@ -128,6 +129,9 @@ public static class SpriteSet
         var cross = Sdf.Union(Sdf.Capsule(p, new Vector2(82, 50), new Vector2(108, 78), 10), Sdf.Capsule(p, new Vector2(108, 50), new Vector2(82, 78), 10));
         return Sdf.Union(Speaker(p), cross);
     }
+
+    private static float SmallCheck(Vector2 p) =>
+        Sdf.Union(Sdf.Capsule(p, new Vector2(22, 41), new Vector2(35, 54), 9), Sdf.Capsule(p, new Vector2(35, 54), new Vector2(59, 28), 9));
 
     private static float Check(Vector2 p) =>
         Sdf.Union(Sdf.Capsule(p, new Vector2(30, 66), new Vector2(54, 90), 14), Sdf.Capsule(p, new Vector2(54, 90), new Vector2(100, 40), 14));
