@@ -154,9 +154,17 @@ public sealed class CardTracker : IDisposable
         }
         else
         {
-            var coarse = _aligner.Align(pyramid, Math.Min(level + 1, 2), target, start, 2, 15);
-            if (coarse == null) return null;
-            fine = _aligner.Align(pyramid, level, target, coarse.Value.H, 1, 13) ?? coarse;
+            // A detection's homography comes from a few matched features and may be pixels off at the corners:
+            // align coarsely, then refine until the corners settle.
+            fine = _aligner.Align(pyramid, level, target, start, 3, 17);
+            for (var pass = 0; pass < 3 && fine != null; pass++)
+            {
+                var next = _aligner.Align(pyramid, level, target, fine.Value.H, 1, 13);
+                if (next == null) break;
+                var moved = MaxCornerShift(target, fine.Value.H, next.Value.H);
+                fine = next;
+                if (moved < 0.3) break;
+            }
         }
         if (fine == null) return null;
         var r = fine.Value;
@@ -165,6 +173,15 @@ public sealed class CardTracker : IDisposable
         if (!Homography.IsPlausibleQuad(quad, _gray.Width, _gray.Height, 12)) return null;
         var (correlation, inside) = TargetVerifier.Verify(pyramid, target, r.H);
         return correlation >= minCorrelation && inside >= minInside ? r.H : null;
+    }
+
+    private static double MaxCornerShift(PreparedTarget target, double[] a, double[] b)
+    {
+        var qa = Homography.ProjectAll(a, target.Corners);
+        var qb = Homography.ProjectAll(b, target.Corners);
+        var max = 0.0;
+        for (var i = 0; i < 4; i++) max = Math.Max(max, Vector2.Distance(qa[i], qb[i]));
+        return max;
     }
 
     private static bool Contains(Vector2[] quad, Vector2 p)
@@ -184,9 +201,9 @@ public sealed class CardTracker : IDisposable
             Cv2.CvtColor(rgb, _gray, ColorConversionCodes.RGB2GRAY);
         // Stretch a dim or washed-out frame, so that corner thresholds behave as in good light.
         Cv2.MeanStdDev(_gray, out var mean, out var std);
-        if (std.Val0 is > 1 and < 40)
+        if (std.Val0 is > 1 and < 16)
         {
-            var alpha = Math.Min(4.0, 48.0 / std.Val0);
+            var alpha = Math.Min(3.0, 24.0 / std.Val0);
             _gray.ConvertTo(_gray, -1, alpha, 128 - (alpha * mean.Val0));
         }
     }

@@ -11,8 +11,8 @@ namespace CardSight.Tracking.Vision;
 /// </summary>
 internal sealed class DescriptorIndex
 {
-    public const int Tables = 12;
-    public const int KeyBits = 15;
+    public const int Tables = 10;
+    public const int KeyBits = 17;
 
     /// <summary>Of 256 bits; farther matches are noise.</summary>
     public const int MaxDistance = 64;

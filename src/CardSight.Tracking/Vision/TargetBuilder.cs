@@ -59,6 +59,13 @@ public static class TargetBuilder
             sets.Add(Describe(orb, reference, scale, ViewKind.TiltedAboutHorizontal));
             sets.Add(Describe(orb, reference, scale, ViewKind.TiltedAboutVertical));
         }
+        using var diagonalOrb = FeatureSettings.ForReference(FeatureSettings.FeaturesPerDiagonalSet);
+        foreach (var w in FeatureSettings.DiagonalWidths)
+        {
+            var scale = Math.Min(1.0, w / (double)reference.Width);
+            sets.Add(Describe(diagonalOrb, reference, scale, ViewKind.TiltedAboutDiagonal));
+            sets.Add(Describe(diagonalOrb, reference, scale, ViewKind.TiltedAboutAntiDiagonal));
+        }
         return new TargetData(name, physicalWidth, reference.Width, reference.Height, png, sets);
     }
 
@@ -77,24 +84,73 @@ public static class TargetBuilder
 
     /// <summary>
     /// Features of the picture shrunk by <paramref name="scale"/> and, for a tilted view, squashed along one
-    /// axis; positions are mapped back into full reference pixels through the inverse of that warp.
+    /// direction (an affine stand-in for looking at the card from an angle); positions are mapped back into full
+    /// reference pixels through the inverse of that warp.
     /// </summary>
     private static FeatureSet Describe(ORB orb, Mat reference, double scale, ViewKind view)
     {
-        var sx = scale;
-        var sy = scale;
-        if (view == ViewKind.TiltedAboutHorizontal) sy *= FeatureSettings.TiltShortening;
-        if (view == ViewKind.TiltedAboutVertical) sx *= FeatureSettings.TiltShortening;
-        var w = Math.Max(8, (int)Math.Round(reference.Width * sx));
-        var h = Math.Max(8, (int)Math.Round(reference.Height * sy));
-        using var small = reference.Resize(new Size(w, h), 0, 0, InterpolationFlags.Area);
-        // A neutral border keeps features near the card's edge, as a desk around the card would.
-        using var padded = new Mat();
-        Cv2.CopyMakeBorder(small, padded, Pad, Pad, Pad, Pad, BorderTypes.Constant, Scalar.All(128));
+        // Reference pixel -> view pixel: scale, then shorten along the direction perpendicular to the tilt axis.
+        var k = FeatureSettings.TiltShortening;
+        var (a, b, c, d) = view switch
+        {
+            ViewKind.TiltedAboutHorizontal => (1.0, 0.0, 0.0, k),
+            ViewKind.TiltedAboutVertical => (k, 0.0, 0.0, 1.0),
+            // Shortening along the unit direction u: I - (1 - k)·u·uᵀ.
+            ViewKind.TiltedAboutDiagonal => (1 - ((1 - k) / 2), (1 - k) / 2, (1 - k) / 2, 1 - ((1 - k) / 2)),
+            ViewKind.TiltedAboutAntiDiagonal => (1 - ((1 - k) / 2), -(1 - k) / 2, -(1 - k) / 2, 1 - ((1 - k) / 2)),
+            _ => (1.0, 0.0, 0.0, 1.0),
+        };
+        a *= scale;
+        b *= scale;
+        c *= scale;
+        d *= scale;
+        // Place the warped picture with a neutral border around it, as a desk around the card would be:
+        // it keeps features near the card's edge.
+        var w = reference.Width;
+        var h = reference.Height;
+        double[] xs4 = [-0.5, w - 0.5, w - 0.5, -0.5];
+        double[] ys4 = [-0.5, -0.5, h - 0.5, h - 0.5];
+        double minX = double.MaxValue, minY = double.MaxValue, maxX = double.MinValue, maxY = double.MinValue;
+        for (var i = 0; i < 4; i++)
+        {
+            var x = (a * xs4[i]) + (b * ys4[i]);
+            var y = (c * xs4[i]) + (d * ys4[i]);
+            minX = Math.Min(minX, x);
+            minY = Math.Min(minY, y);
+            maxX = Math.Max(maxX, x);
+            maxY = Math.Max(maxY, y);
+        }
+        var tx = Pad - minX;
+        var ty = Pad - minY;
+        var size = new Size((int)Math.Ceiling(maxX - minX) + (2 * Pad), (int)Math.Ceiling(maxY - minY) + (2 * Pad));
+        // Shrinking first keeps the warp from aliasing; the affine part then only squashes.
+        var pre = Math.Min(1.0, Math.Max(Math.Abs(a) + Math.Abs(b), Math.Abs(c) + Math.Abs(d)));
+        using var small = pre < 1 ? reference.Resize(new Size(Math.Max(8, (int)Math.Round(w * pre)), Math.Max(8, (int)Math.Round(h * pre))), 0, 0, InterpolationFlags.Area) : reference.Clone();
+        var sx = small.Width / (double)w;
+        var sy = small.Height / (double)h;
+        // small pixel -> reference pixel -> view pixel
+        var m00 = a / sx;
+        var m01 = b / sy;
+        var m10 = c / sx;
+        var m11 = d / sy;
+        var rx = (0.5 / sx) - 0.5;
+        var ry = (0.5 / sy) - 0.5;
+        var m02 = (a * rx) + (b * ry) + tx;
+        var m12 = (c * rx) + (d * ry) + ty;
+        using var warped = new Mat();
+        using (var affine = new Mat(2, 3, MatType.CV_64FC1))
+        {
+            affine.Set(0, 0, m00);
+            affine.Set(0, 1, m01);
+            affine.Set(0, 2, m02);
+            affine.Set(1, 0, m10);
+            affine.Set(1, 1, m11);
+            affine.Set(1, 2, m12);
+            Cv2.WarpAffine(small, warped, affine, size, InterpolationFlags.Area, BorderTypes.Constant, Scalar.All(128));
+        }
         using var desc = new Mat();
-        orb.DetectAndCompute(padded, null, out var kps, desc);
-        var fx = w / (double)reference.Width;
-        var fy = h / (double)reference.Height;
+        orb.DetectAndCompute(warped, null, out var kps, desc);
+        var det = (a * d) - (b * c);
         var n = kps.Length;
         var xs = new float[n];
         var ys = new float[n];
@@ -102,8 +158,10 @@ public static class TargetBuilder
         var angles = new float[n];
         for (var i = 0; i < n; i++)
         {
-            xs[i] = (float)Math.Clamp(((kps[i].Pt.X - Pad + 0.5) / fx) - 0.5, -0.5, reference.Width - 0.5);
-            ys[i] = (float)Math.Clamp(((kps[i].Pt.Y - Pad + 0.5) / fy) - 0.5, -0.5, reference.Height - 0.5);
+            var vx = kps[i].Pt.X - tx;
+            var vy = kps[i].Pt.Y - ty;
+            xs[i] = (float)Math.Clamp(((d * vx) - (b * vy)) / det, -0.5, w - 0.5);
+            ys[i] = (float)Math.Clamp(((-c * vx) + (a * vy)) / det, -0.5, h - 0.5);
             sizes[i] = kps[i].Size;
             angles[i] = kps[i].Angle;
         }

@@ -21,7 +21,7 @@ namespace CardSight.Tracking.Vision;
 ///   i32 reference width, i32 reference height (pixels)
 ///   u32 PNG length, PNG bytes          grey reference picture
 ///   u16 feature set count, then per set:
-///     f32 scale, u8 view (0 frontal, 1 tilted about the horizontal axis, 2 about the vertical axis)
+///     f32 scale, u8 view (0 frontal; tilted about 1 the horizontal axis, 2 the vertical axis, 3 the diagonal, 4 the other diagonal)
 ///     u32 count n, then n × (f32 x, f32 y, f32 size, f32 angle) in full reference pixels,
 ///     then n × 32 descriptor bytes (256-bit binary descriptors)
 /// </code>
@@ -154,7 +154,7 @@ public static class TargetDataFile
         {
             var scale = r.ReadSingle();
             var view = r.ReadByte();
-            if (view > (byte)ViewKind.TiltedAboutVertical)
+            if (view > (byte)ViewKind.TiltedAboutAntiDiagonal)
                 throw new TargetDataException($"'{source}' is damaged: feature set {s} has unknown view {view}");
             var n = r.ReadUInt32();
             if (n > MaxFeaturesPerSet || n * (16L + FeatureSet.DescriptorBytes) > body.Length)

@@ -15,7 +15,7 @@ internal sealed class TargetDetector : IDisposable
 
     private const int MinMatches = 10;
     private const int MinInliers = 10;
-    private const int MaxCandidates = 6;
+    private const int MaxCandidates = 4;
 
     private readonly TargetDatabase _db;
     private readonly ORB _orb;
@@ -95,7 +95,7 @@ internal sealed class TargetDetector : IDisposable
         foreach (var t in order)
         {
             using var inlierMask = new Mat();
-            using var hm = Cv2.FindHomography(_src[t], _dst[t], HomographyMethods.Ransac, 4.0 * inv, inlierMask, 1000, 0.995);
+            using var hm = Cv2.FindHomography(_src[t], _dst[t], HomographyMethods.Ransac, 4.0 * inv, inlierMask, 400, 0.995);
             var h = Homography.FromMat(hm);
             if (h == null) continue;
             var inliers = Cv2.CountNonZero(inlierMask);

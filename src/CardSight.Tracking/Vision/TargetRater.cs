@@ -24,7 +24,7 @@ public static class TargetRater
         ArgumentNullException.ThrowIfNull(picture);
         using var gray = TargetBuilder.ToGray(picture);
         using var small = gray.Resize(new Size(RateWidth, Math.Max(8, (int)Math.Round(gray.Height * (double)RateWidth / gray.Width))), 0, 0, InterpolationFlags.Area);
-        using var orb = ORB.Create(600, 1.2f, 3, 16, 0, 2, ORBScoreType.Harris, FeatureSettings.PatchSize, 20);
+        using var orb = ORB.Create(1500, 1.2f, 3, 16, 0, 2, ORBScoreType.Harris, FeatureSettings.PatchSize, 20);
         using var desc = new Mat();
         orb.DetectAndCompute(small, null, out var kps, desc);
         var bytes = MatBytes.Copy(desc);
@@ -64,7 +64,9 @@ public static class TargetRater
         var spreadScore = 25 * spread;
         var uniqueScore = 25 * Math.Clamp(1 - (repetition * 2), 0, 1);
         var contrastScore = 20 * contrast;
-        var score = (int)Math.Round(featureScore + spreadScore + uniqueScore + contrastScore);
+        // A mostly repeated picture matches itself everywhere, however rich it is otherwise.
+        var repeatPenalty = Math.Clamp(1 - (2 * Math.Max(0, repetition - 0.35)), 0, 1);
+        var score = (int)Math.Round(((featureScore + spreadScore + contrastScore) * repeatPenalty) + uniqueScore);
         if (kps.Length < 50) score = Math.Min(score, 20);
 
         var reasons = new List<string>

@@ -1,0 +1,105 @@
+using System.Globalization;
+using CardSight.Tracking.Vision;
+
+namespace CardSight.Tracking.Tools;
+
+/// <summary>Building target data from card pictures, and rating pictures before they are printed.</summary>
+public static class TargetsTool
+{
+    /// <summary>
+    /// Builds one target data file per picture into <paramref name="outputDirectory"/>, named after the picture,
+    /// with a progress bar on <paramref name="progress"/>. A picture that fails is reported and skipped; the
+    /// result is 1 if any failed.
+    /// </summary>
+    public static int Build(IReadOnlyList<string> pictures, string outputDirectory, float physicalWidth, TextWriter output, TextWriter progress, bool progressInPlace)
+    {
+        ArgumentNullException.ThrowIfNull(pictures);
+        ArgumentNullException.ThrowIfNull(output);
+        var files = ExpandPictures(pictures);
+        if (files.Count == 0)
+        {
+            output.WriteLine("no pictures given");
+            return 2;
+        }
+        if (!(physicalWidth > 0))
+        {
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"the printed width must be a positive number of metres, not {physicalWidth}"));
+            return 2;
+        }
+        Directory.CreateDirectory(outputDirectory);
+        var bar = new ProgressBar(progress, files.Count, progressInPlace);
+        var failed = 0;
+        for (var i = 0; i < files.Count; i++)
+        {
+            var name = Path.GetFileNameWithoutExtension(files[i]);
+            bar.Report(i, name);
+            try
+            {
+                using var gray = TargetBuilder.LoadGray(files[i]);
+                var data = TargetBuilder.Build(name, gray, physicalWidth);
+                var rating = TargetRater.Rate(gray);
+                var path = Path.Combine(outputDirectory, name + TargetDataFile.Extension);
+                TargetDataFile.Write(path, data);
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{path}: {data.FeatureCount} features, rating {rating.Score}/100{(rating.IsAcceptable ? "" : " (weak: run 'targets rate' for the reasons)")}"));
+            }
+            catch (TargetDataException e)
+            {
+                failed++;
+                output.WriteLine("error: " + e.Message);
+            }
+        }
+        bar.Report(files.Count, "done");
+        bar.Finish();
+        return failed == 0 ? 0 : 1;
+    }
+
+    /// <summary>Prints the rating of every picture with its reasons. The result is 1 if a picture could not be read.</summary>
+    public static int Rate(IReadOnlyList<string> pictures, TextWriter output)
+    {
+        ArgumentNullException.ThrowIfNull(pictures);
+        ArgumentNullException.ThrowIfNull(output);
+        var files = ExpandPictures(pictures);
+        if (files.Count == 0)
+        {
+            output.WriteLine("no pictures given");
+            return 2;
+        }
+        var failed = 0;
+        foreach (var file in files)
+        {
+            try
+            {
+                using var gray = TargetBuilder.LoadGray(file);
+                var r = TargetRater.Rate(gray);
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Path.GetFileNameWithoutExtension(file)}: {r.Score}/100{(r.IsAcceptable ? "" : " WEAK")}"));
+                foreach (var reason in r.Reasons) output.WriteLine("  " + reason);
+            }
+            catch (TargetDataException e)
+            {
+                failed++;
+                output.WriteLine("error: " + e.Message);
+            }
+        }
+        return failed == 0 ? 0 : 1;
+    }
+
+    /// <summary>Pictures as given; a folder stands for the PNG and JPEG pictures in it.</summary>
+    private static List<string> ExpandPictures(IReadOnlyList<string> pictures)
+    {
+        var files = new List<string>();
+        foreach (var p in pictures)
+        {
+            if (Directory.Exists(p))
+            {
+                files.AddRange(Directory.GetFiles(p)
+                    .Where(f => f.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".jpg", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".jpeg", StringComparison.OrdinalIgnoreCase))
+                    .Order(StringComparer.Ordinal));
+            }
+            else
+            {
+                files.Add(p);
+            }
+        }
+        return files;
+    }
+}

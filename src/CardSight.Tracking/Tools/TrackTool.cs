@@ -1,0 +1,162 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+using CardSight.Tracking.Vision;
+using OpenCvSharp;
+
+namespace CardSight.Tracking.Tools;
+
+/// <summary>
+/// Runs the tracker on a camera or a still picture and prints one JSON line per event and per tracked card and
+/// frame, then a summary line with the detection and tracking times. For measuring and for support.
+/// </summary>
+public static class TrackTool
+{
+    public static int Run(TrackOptions options, TextWriter output, TextWriter error, CancellationToken cancel = default)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(error);
+        if (options.Frames is <= 0)
+        {
+            error.WriteLine("error: --frames must be a positive number");
+            return 2;
+        }
+        try
+        {
+            using var db = TargetDatabase.LoadDirectory(options.TargetsDirectory);
+            using var tracker = new CardTracker(db, new TrackerOptions { FieldOfViewDegrees = options.FieldOfViewDegrees });
+            var stats = new Stats();
+            var lastCorners = new Dictionary<string, IReadOnlyList<Vector2>>(StringComparer.Ordinal);
+            if (options.Image != null)
+            {
+                var frame = LoadStill(options.Image);
+                Print(output, tracker.Process(frame), stats, lastCorners);
+            }
+            else
+            {
+                using var source = FrameSources.Open(options.Camera, options.CardsDirectory, pacedFiles: false);
+                error.WriteLine($"tracking {db.Count} targets on {source.Description}, {source.Width}x{source.Height}");
+                for (var n = 0; (options.Frames == null || n < options.Frames) && !cancel.IsCancellationRequested; n++)
+                    Print(output, tracker.Process(source.Read()), stats, lastCorners);
+            }
+            output.WriteLine(stats.Summary());
+            return 0;
+        }
+        catch (Exception e) when (e is TargetDataException or FrameSourceException)
+        {
+            error.WriteLine("error: " + e.Message);
+            return 1;
+        }
+    }
+
+    private static CameraFrame LoadStill(string path)
+    {
+        if (!File.Exists(path)) throw new FrameSourceException($"picture '{path}' does not exist");
+        using var bgr = Cv2.ImDecode(File.ReadAllBytes(path), ImreadModes.Color);
+        if (bgr.Empty()) throw new FrameSourceException($"picture '{path}' is not a picture OpenCV can read");
+        using var rgb = new Mat();
+        return OpenCvFrames.ToFrame(bgr, rgb, 0, TimeSpan.Zero);
+    }
+
+    private static void Print(TextWriter output, TrackingResult r, Stats stats, Dictionary<string, IReadOnlyList<Vector2>> lastCorners)
+    {
+        stats.Add(r);
+        foreach (var e in r.Events)
+        {
+            var pose = r.Poses.FirstOrDefault(p => p.Name == e.Name);
+            var corners = pose?.Corners ?? (lastCorners.TryGetValue(e.Name, out var c) ? c : null);
+            output.WriteLine(Line(r.Frame.Index, e.Kind == TrackingEventKind.Found ? "found" : "lost", e.Name, corners, r.TotalMilliseconds));
+            if (e.Kind == TrackingEventKind.Lost) lastCorners.Remove(e.Name);
+        }
+        foreach (var p in r.Poses)
+        {
+            output.WriteLine(Line(r.Frame.Index, "pose", p.Name, p.Corners, r.TotalMilliseconds));
+            lastCorners[p.Name] = p.Corners;
+        }
+    }
+
+    internal static string Line(long frame, string kind, string target, IReadOnlyList<Vector2>? corners, double ms)
+    {
+        var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("frame", frame);
+            w.WriteString("event", kind);
+            w.WriteString("target", target);
+            if (corners != null)
+            {
+                w.WriteStartArray("corners");
+                foreach (var c in corners)
+                {
+                    w.WriteStartArray();
+                    w.WriteNumberValue(Math.Round(c.X, 2));
+                    w.WriteNumberValue(Math.Round(c.Y, 2));
+                    w.WriteEndArray();
+                }
+                w.WriteEndArray();
+            }
+            w.WriteNumber("ms", Math.Round(ms, 2));
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    private sealed class Stats
+    {
+        private readonly List<double> _detection = [];
+        private readonly List<double> _tracking = [];
+        private int _frames;
+        private int _found;
+        private int _lost;
+
+        public void Add(TrackingResult r)
+        {
+            _frames++;
+            if (r.DetectionRan) _detection.Add(r.DetectionMilliseconds);
+            if (r.Poses.Count > 0) _tracking.Add(r.TrackingMilliseconds);
+            foreach (var e in r.Events)
+            {
+                if (e.Kind == TrackingEventKind.Found) _found++;
+                else _lost++;
+            }
+        }
+
+        public string Summary()
+        {
+            var buffer = new MemoryStream();
+            using (var w = new Utf8JsonWriter(buffer))
+            {
+                w.WriteStartObject();
+                w.WriteStartObject("summary");
+                w.WriteNumber("frames", _frames);
+                w.WriteNumber("found", _found);
+                w.WriteNumber("lost", _lost);
+                Times(w, "detection", _detection);
+                Times(w, "tracking", _tracking);
+                w.WriteEndObject();
+                w.WriteEndObject();
+            }
+            return Encoding.UTF8.GetString(buffer.ToArray());
+        }
+
+        private static void Times(Utf8JsonWriter w, string name, List<double> ms)
+        {
+            w.WriteStartObject(name);
+            w.WriteNumber("frames", ms.Count);
+            w.WriteNumber("mean_ms", ms.Count == 0 ? 0 : Math.Round(ms.Average(), 3));
+            w.WriteNumber("p99_ms", Math.Round(Percentile(ms, 0.99), 3));
+            w.WriteEndObject();
+        }
+
+        private static double Percentile(List<double> values, double p)
+        {
+            if (values.Count == 0) return 0;
+            var sorted = values.Order().ToArray();
+            var rank = (int)Math.Ceiling(p * sorted.Length) - 1;
+            return sorted[Math.Clamp(rank, 0, sorted.Length - 1)];
+        }
+    }
+}

@@ -1,0 +1,44 @@
+using System.Numerics;
+using CardSight.Tracking.Vision;
+
+namespace CardSight.Tracking.Tests;
+
+/// <summary>Every printed card is told apart from the 29 other targets, from a single frame.</summary>
+[Collection(CardsCollectionDefinition.Name)]
+public sealed class DetectionTests(CardFixture cards)
+{
+    public static TheoryData<string> CardNames
+    {
+        get
+        {
+            var data = new TheoryData<string>();
+            var dir = new DirectoryInfo(AppContext.BaseDirectory);
+            while (dir != null && !File.Exists(Path.Combine(dir.FullName, "CardSight.slnx"))) dir = dir.Parent;
+            foreach (var f in Directory.GetFiles(Path.Combine(dir!.FullName, "assets", "Cards"), "*.png").Order(StringComparer.Ordinal))
+                data.Add(Path.GetFileNameWithoutExtension(f));
+            return data;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(CardNames))]
+    public void Card_is_found_in_the_first_frame_as_itself_among_30_targets(string name)
+    {
+        Assert.Equal(30, cards.Database.Count);
+        var seed = CardPainterSeed(name);
+        using var desk = new SimulatedDesk(
+            [new SimulatedCard(name, cards.Picture(name), new CardPlacement(Vector2.Zero, (seed % 40) - 20))],
+            new SimulatedDeskOptions { Seed = seed, CameraPath = _ => new DeskCamera(new Vector2(5, -3), 230, 20, seed % 90, 0) });
+        using var tracker = new CardTracker(cards.Database);
+
+        var result = tracker.Process(desk.Read());
+
+        var found = Assert.Single(result.Events);
+        Assert.Equal(new TrackingEvent(TrackingEventKind.Found, name, cards.Database.IndexOf(name)), found);
+        var pose = Assert.Single(result.Poses);
+        var truth = desk.Truth[0];
+        for (var k = 0; k < 4; k++) Assert.True(Vector2.Distance(truth.Corners[k], pose.Corners[k]) < 2, $"corner {k}: {pose.Corners[k]} against {truth.Corners[k]}");
+    }
+
+    private static int CardPainterSeed(string name) => name.Aggregate(17, (h, c) => (h * 31) + c) & 0xffff;
+}

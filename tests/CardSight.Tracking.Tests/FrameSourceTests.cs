@@ -1,0 +1,83 @@
+using CardSight.Tracking.Vision;
+
+namespace CardSight.Tracking.Tests;
+
+[Collection(CardsCollectionDefinition.Name)]
+public sealed class FrameSourceTests(CardFixture cards) : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("sources-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Theory]
+    [InlineData("camera9", "unknown camera 'camera9'")]
+    [InlineData("webcam:x", "'x' is not a number")]
+    [InlineData("sim:-1", "'-1' is not a number")]
+    [InlineData("file:", "give the video as file:PATH")]
+    [InlineData("webcam:63", "no webcam 63")]
+    public void Bad_camera_names_say_what_is_wrong(string name, string expected)
+    {
+        var e = Assert.Throws<FrameSourceException>(() => FrameSources.Open(name, cards.CardsDirectory));
+        Assert.Contains(expected, e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Missing_or_unreadable_video_file_is_a_clear_error()
+    {
+        var missing = Path.Combine(_dir, "absent.mkv");
+        var e1 = Assert.Throws<FrameSourceException>(() => FrameSources.Open("file:" + missing, cards.CardsDirectory));
+        Assert.Contains("does not exist", e1.Message, StringComparison.Ordinal);
+
+        var notVideo = Path.Combine(_dir, "notes.mkv");
+        File.WriteAllText(notVideo, "this is not a video");
+        var e2 = Assert.Throws<FrameSourceException>(() => FrameSources.Open("file:" + notVideo, cards.CardsDirectory));
+        Assert.Contains("cannot be read", e2.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_camera_that_cannot_be_opened_falls_back_to_the_simulated_desk_with_the_reason()
+    {
+        using var source = FrameSources.OpenOrSimulate("webcam:63", cards.CardsDirectory, out var reason);
+        Assert.IsType<SimulatedDesk>(source);
+        Assert.Contains("no webcam 63", reason, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Simulated_desk_repeats_exactly_for_a_seed_and_differs_for_another()
+    {
+        static byte[][] Run(string dir, int seed)
+        {
+            using var desk = SimulatedDesk.FromDirectory(dir, seed);
+            return Enumerable.Range(0, 3).Select(_ => desk.Read().Rgb).ToArray();
+        }
+        var a = Run(cards.CardsDirectory, 4);
+        var b = Run(cards.CardsDirectory, 4);
+        var c = Run(cards.CardsDirectory, 5);
+        Assert.Equal(a, b);
+        Assert.NotEqual(a[2], c[2]);
+    }
+
+    [Fact]
+    public void Mouse_and_keyboard_hooks_move_cards_in_and_out_of_view()
+    {
+        using var desk = new SimulatedDesk(
+            [new SimulatedCard("robot", cards.Picture("robot"), new CardPlacement(System.Numerics.Vector2.Zero))],
+            new SimulatedDeskOptions { Seed = 2, CameraPath = _ => new DeskCamera(System.Numerics.Vector2.Zero, 250) });
+        desk.Read();
+        Assert.True(desk.Truth[0].FullyInView);
+        Assert.Equal(0, desk.CardAt(320, 240));
+        Assert.Equal(-1, desk.CardAt(5, 5));
+
+        desk.DragCard(0, new(320, 240), new(700, 240));
+        desk.Read();
+        Assert.True(desk.Truth[0].VisibleFraction < 0.5);
+
+        desk.DragCard(0, new(700, 240), new(320, 240));
+        desk.ToggleCard(0);
+        desk.Read();
+        Assert.False(desk.Truth[0].OnDesk);
+        desk.ToggleCard(0);
+        desk.Read();
+        Assert.True(desk.Truth[0].FullyInView);
+    }
+}

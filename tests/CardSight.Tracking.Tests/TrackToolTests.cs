@@ -1,0 +1,114 @@
+using System.Text.Json;
+using CardSight.Tracking.Tools;
+using CardSight.Tracking.Vision;
+using OpenCvSharp;
+
+namespace CardSight.Tracking.Tests;
+
+[Collection(CardsCollectionDefinition.Name)]
+public sealed class TrackToolTests(CardFixture cards) : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("track-tool-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private string TargetsFolder(params string[] names)
+    {
+        var dir = Path.Combine(_dir, "targets");
+        Directory.CreateDirectory(dir);
+        foreach (var n in names) TargetDataFile.Write(Path.Combine(dir, n + ".etd"), cards.Targets.First(t => t.Name == n));
+        return dir;
+    }
+
+    [Fact]
+    public void Build_writes_target_data_that_loads_and_reports_progress()
+    {
+        var output = new StringWriter();
+        var progress = new StringWriter();
+        var outDir = Path.Combine(_dir, "out");
+
+        var code = TargetsTool.Build([cards.Cards["lotus"], cards.Cards["underwater_ world"]], outDir, 0.063f, output, progress, progressInPlace: false);
+
+        Assert.Equal(0, code);
+        Assert.Contains("[###############...............] 1/2 underwater_ world", progress.ToString(), StringComparison.Ordinal);
+        Assert.Contains("2/2 done", progress.ToString(), StringComparison.Ordinal);
+        using var db = TargetDatabase.LoadDirectory(outDir);
+        Assert.Equal(["lotus", "underwater_ world"], db.Names.Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void Build_reports_a_bad_picture_and_still_builds_the_others()
+    {
+        var bad = Path.Combine(_dir, "bad.png");
+        File.WriteAllText(bad, "not a picture");
+        var output = new StringWriter();
+
+        var code = TargetsTool.Build([bad, cards.Cards["car"]], Path.Combine(_dir, "out"), 0.063f, output, TextWriter.Null, false);
+
+        Assert.Equal(1, code);
+        Assert.Contains($"error: picture '{bad}' is not a picture", output.ToString(), StringComparison.Ordinal);
+        Assert.True(File.Exists(Path.Combine(_dir, "out", "car.etd")));
+    }
+
+    [Fact]
+    public void Rate_prints_score_and_reasons()
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, TargetsTool.Rate([cards.Cards["portal"]], output));
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Matches(@"^portal: \d+/100", lines[0]);
+        Assert.Equal(["  features", "  spread", "  repetition", "  contrast"], lines[1..5].Select(l => l[..l.IndexOf(':', StringComparison.Ordinal)]));
+    }
+
+    [Fact]
+    public void Track_on_the_simulated_desk_prints_events_poses_and_a_summary_as_json_lines()
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var targets = TargetsFolder([.. cards.Cards.Keys]);
+
+        var code = TrackTool.Run(new TrackOptions { Camera = "sim:3", TargetsDirectory = targets, CardsDirectory = cards.CardsDirectory, Frames = 20 }, output, error);
+
+        Assert.Equal(0, code);
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        var found = lines.First(l => l.TryGetProperty("event", out var e) && e.GetString() == "found");
+        Assert.Equal(4, found.GetProperty("corners").GetArrayLength());
+        Assert.Contains(found.GetProperty("target").GetString(), cards.Cards.Keys);
+        Assert.True(found.GetProperty("ms").GetDouble() > 0);
+        Assert.Contains(lines, l => l.TryGetProperty("event", out var e) && e.GetString() == "pose");
+        var summary = lines[^1].GetProperty("summary");
+        Assert.Equal(20, summary.GetProperty("frames").GetInt32());
+        Assert.True(summary.GetProperty("detection").GetProperty("p99_ms").GetDouble() >= summary.GetProperty("detection").GetProperty("mean_ms").GetDouble());
+    }
+
+    [Fact]
+    public void Track_on_a_still_picture_runs_once()
+    {
+        using var desk = new SimulatedDesk([new SimulatedCard("rocket", cards.Picture("rocket"), new CardPlacement(System.Numerics.Vector2.Zero))], new SimulatedDeskOptions { Seed = 8, CameraPath = _ => new DeskCamera(System.Numerics.Vector2.Zero, 220, 25) });
+        var frame = desk.Read();
+        var picture = Path.Combine(_dir, "still.png");
+        using (var rgb = Mat.FromPixelData(frame.Height, frame.Width, MatType.CV_8UC3, frame.Rgb))
+        using (var bgr = rgb.CvtColor(ColorConversionCodes.RGB2BGR))
+            Cv2.ImWrite(picture, bgr);
+        var output = new StringWriter();
+
+        var code = TrackTool.Run(new TrackOptions { Image = picture, TargetsDirectory = TargetsFolder("rocket", "robot") }, output, TextWriter.Null);
+
+        Assert.Equal(0, code);
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith("{\"frame\":0,\"event\":\"found\",\"target\":\"rocket\",\"corners\":[[", lines[0], StringComparison.Ordinal);
+        Assert.StartsWith("{\"frame\":0,\"event\":\"pose\",\"target\":\"rocket\"", lines[1], StringComparison.Ordinal);
+        Assert.Equal(1, JsonDocument.Parse(lines[^1]).RootElement.GetProperty("summary").GetProperty("frames").GetInt32());
+    }
+
+    [Theory]
+    [InlineData("no-such-folder", "sim", "target folder")]
+    [InlineData(null, "webcam:63", "no webcam 63")]
+    public void Track_with_missing_targets_or_camera_fails_with_the_reason(string? targets, string camera, string expected)
+    {
+        var error = new StringWriter();
+        var code = TrackTool.Run(new TrackOptions { Camera = camera, TargetsDirectory = targets == null ? TargetsFolder("car") : Path.Combine(_dir, targets), CardsDirectory = cards.CardsDirectory, Frames = 1 }, TextWriter.Null, error);
+        Assert.Equal(1, code);
+        Assert.Contains(expected, error.ToString(), StringComparison.Ordinal);
+    }
+}
