@@ -14,6 +14,11 @@ public sealed partial class DesktopBackend
     private readonly List<KeyValuePair<string, Vector4>> globalVectors = [];
     private readonly List<(float Distance, Renderer Renderer)> transparent = [];
     private readonly List<Renderer> renderersCopy = [];
+    private readonly List<KeyValuePair<string, float>> materialFloats = [];
+    private readonly List<KeyValuePair<string, Vector4>> materialVectors = [];
+    private Vector3[] stripPoints = new Vector3[64];
+    private float[] stripWidths = new float[64];
+    private Rl.Color[] stripColors = new Rl.Color[64];
 
     /// <summary>Draws one camera into the current target (window frame or render texture) of the given size.</summary>
     private unsafe void DrawCamera(Engine.Camera cam, int targetW, int targetH)
@@ -175,8 +180,10 @@ public sealed partial class DesktopBackend
             p.Set("_LineSize", m.GetFloat("_LineSize"));
             p.Set("_Offset", m.GetVector("_Offset"));
             p.Set("_DissolveColor", m.GetVector("_DissolveColor"));
-            foreach (var kv in m.Floats) p.Set(kv.Key, kv.Value);
-            foreach (var kv in m.Vectors) p.Set(kv.Key, kv.Value);
+            m.GetFloats(materialFloats);
+            m.GetVectors(materialVectors);
+            foreach (var kv in materialFloats) p.Set(kv.Key, kv.Value);
+            foreach (var kv in materialVectors) p.Set(kv.Key, kv.Value);
             var scale = m.MainTextureScale;
             var offset = m.MainTextureOffset;
             p.Set("uTexST", new Vector4(scale.X, scale.Y, offset.X, offset.Y));
@@ -191,45 +198,50 @@ public sealed partial class DesktopBackend
         }
     }
 
+    private void EnsureStrip(int n)
+    {
+        if (stripPoints.Length >= n) return;
+        var size = Math.Max(n, stripPoints.Length * 2);
+        stripPoints = new Vector3[size];
+        stripWidths = new float[size];
+        stripColors = new Rl.Color[size];
+    }
+
     private void DrawLine(LineRenderer lr, Vector3 camPos)
     {
         var n = lr.PositionCount;
         if (n < 2) return;
         var count = lr.Loop ? n + 1 : n;
-        var points = System.Buffers.ArrayPool<Vector3>.Shared.Rent(count);
-        try
+        EnsureStrip(count);
+        var tint = LineTint(lr);
+        for (var i = 0; i < count; i++)
         {
-            for (var i = 0; i < n; i++) points[i] = lr.GetWorldPosition(i);
-            if (lr.Loop) points[n] = points[0];
-            var tint = LineTint(lr);
-            DrawStrip(points.AsSpan(0, count), camPos, i => lr.WidthAt(i / (float)(count - 1)), i => lr.ColorAt(i / (float)(count - 1)) * tint, Texture(lr));
+            var t = i / (float)(count - 1);
+            stripPoints[i] = lr.GetWorldPosition(i % n);
+            stripWidths[i] = lr.WidthAt(t);
+            stripColors[i] = ToRl(lr.ColorAt(t) * tint);
         }
-        finally
-        {
-            System.Buffers.ArrayPool<Vector3>.Shared.Return(points);
-        }
+        DrawStrip(stripPoints.AsSpan(0, count), stripWidths, stripColors, camPos, Texture(lr));
     }
 
     private void DrawTrail(TrailRenderer tr, Vector3 camPos)
     {
         var n = tr.PositionCount;
         if (n < 1) return;
-        var points = System.Buffers.ArrayPool<Vector3>.Shared.Rent(n + 1);
-        try
+        EnsureStrip(n + 1);
+        var head = tr.Transform.Position;
+        var count = tr.GetPosition(n - 1) == head ? n : n + 1;
+        if (count < 2) return;
+        var tint = LineTint(tr);
+        for (var i = 0; i < count; i++)
         {
-            for (var i = 0; i < n; i++) points[i] = tr.GetPosition(i);
-            points[n] = tr.Transform.Position;
-            var count = points[n] == points[n - 1] ? n : n + 1;
-            if (count < 2) return;
-            var tint = LineTint(tr);
             // Width and colour run from the head (start) to the oldest point (end).
-            float Age(int i) => i >= n ? 0f : tr.AgeFraction(i);
-            DrawStrip(points.AsSpan(0, count), camPos, i => MathUtil.Lerp(tr.StartWidth, tr.EndWidth, Age(i)) * tr.WidthMultiplier, i => Engine.Color.Lerp(tr.StartColor, tr.EndColor, Age(i)) * tint, Texture(tr));
+            var age = i >= n ? 0f : tr.AgeFraction(i);
+            stripPoints[i] = i >= n ? head : tr.GetPosition(i);
+            stripWidths[i] = MathUtil.Lerp(tr.StartWidth, tr.EndWidth, age) * tr.WidthMultiplier;
+            stripColors[i] = ToRl(Engine.Color.Lerp(tr.StartColor, tr.EndColor, age) * tint);
         }
-        finally
-        {
-            System.Buffers.ArrayPool<Vector3>.Shared.Return(points);
-        }
+        DrawStrip(stripPoints.AsSpan(0, count), stripWidths, stripColors, camPos, Texture(tr));
     }
 
     private static Engine.Color LineTint(Renderer r) => r.SharedMaterial?.Color ?? Engine.Color.White;
@@ -237,33 +249,30 @@ public sealed partial class DesktopBackend
     private uint Texture(Renderer r) => r.SharedMaterial?.MainTexture is { } t ? gpu.Texture(t).Id : gpu.White.Id;
 
     /// <summary>A ribbon through the points that always turns its face to the camera.</summary>
-    private static void DrawStrip(ReadOnlySpan<Vector3> pts, Vector3 camPos, Func<int, float> width, Func<int, Engine.Color> color, uint texture)
+    private static void DrawStrip(ReadOnlySpan<Vector3> pts, float[] widths, Rl.Color[] colors, Vector3 camPos, uint texture)
     {
         Rl.Rlgl.CheckRenderBatchLimit(pts.Length * 4);
         Rl.Rlgl.SetTexture(texture);
         Rl.Rlgl.Begin(RlQuads);
         Vector3 prevL = default, prevR = default;
-        Rl.Color prevC = default;
         for (var i = 0; i < pts.Length; i++)
         {
             var tangent = i == 0 ? pts[1] - pts[0] : i == pts.Length - 1 ? pts[i] - pts[i - 1] : pts[i + 1] - pts[i - 1];
             var side = Vector3.Cross(tangent, camPos - pts[i]);
             side = side.LengthSquared() > 1e-12f ? Vector3.Normalize(side) : Vector3.UnitX;
-            var half = side * (width(i) * 0.5f);
+            var half = side * (widths[i] * 0.5f);
             var l = pts[i] - half;
             var r = pts[i] + half;
-            var c = ToRl(color(i));
             if (i > 0)
             {
                 float u0 = (i - 1) / (float)(pts.Length - 1), u1 = i / (float)(pts.Length - 1);
-                Vertex(prevL, prevC, u0, 0);
-                Vertex(prevR, prevC, u0, 1);
-                Vertex(r, c, u1, 1);
-                Vertex(l, c, u1, 0);
+                Vertex(prevL, colors[i - 1], u0, 0);
+                Vertex(prevR, colors[i - 1], u0, 1);
+                Vertex(r, colors[i], u1, 1);
+                Vertex(l, colors[i], u1, 0);
             }
             prevL = l;
             prevR = r;
-            prevC = c;
         }
         Rl.Rlgl.End();
         Rl.Rlgl.SetTexture(0);

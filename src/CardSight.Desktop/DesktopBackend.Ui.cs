@@ -7,7 +7,12 @@ namespace CardSight.Desktop;
 /// <summary>Drawing the canvases' draw lists.</summary>
 public sealed partial class DesktopBackend
 {
+    private const int TextCacheLimit = 1024;
+
     private readonly List<Rect> clipStack = [];
+
+    // Text lines as null-terminated UTF-8, so drawing a line each frame converts it once, not every frame.
+    private readonly Dictionary<string, byte[]> utf8Lines = new(StringComparer.Ordinal);
 
     /// <summary>A screen-space list, scaled when the target is not the size the list was built for.</summary>
     private void DrawUiList(UIDrawList list, float sx, float sy)
@@ -156,20 +161,34 @@ public sealed partial class DesktopBackend
         Rl.Rlgl.SetTexture(0);
     }
 
-    private void DrawText(in UIDrawCommand c)
+    private byte[] Utf8(string text)
+    {
+        if (utf8Lines.TryGetValue(text, out var b)) return b;
+        if (utf8Lines.Count >= TextCacheLimit) utf8Lines.Clear();
+        b = new byte[System.Text.Encoding.UTF8.GetByteCount(text) + 1];
+        System.Text.Encoding.UTF8.GetBytes(text, b);
+        utf8Lines[text] = b;
+        return b;
+    }
+
+    private unsafe void DrawText(in UIDrawCommand c)
     {
         if (string.IsNullOrEmpty(c.Text) || c.FontSize <= 0) return;
         var size = c.FontSize;
         // The line box is taller than the glyphs; centre them in it.
         var pad = ((size * RaylibTextMeasurer.LineHeightRatio) - size) * 0.5f;
         var color = ToRl(c.Color);
-        if (c.Rotation == 0)
+        var bytes = Utf8(c.Text);
+        fixed (byte* p = bytes)
         {
-            Rl.Raylib.DrawTextEx(font, c.Text, new Vector2(c.Rect.X, c.Rect.Y + pad), size, 0, color);
-            return;
+            if (c.Rotation == 0)
+            {
+                Rl.Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(c.Rect.X, c.Rect.Y + pad), size, 0, color);
+                return;
+            }
+            var (s, co) = MathF.SinCos(c.Rotation * MathUtil.Deg2Rad);
+            var pos = new Vector2(c.Rect.X - (pad * s), c.Rect.Y + (pad * co));
+            Rl.Raylib.DrawTextPro(font, (sbyte*)p, pos, Vector2.Zero, c.Rotation, size, 0, color);
         }
-        var (s, co) = MathF.SinCos(c.Rotation * MathUtil.Deg2Rad);
-        var pos = new Vector2(c.Rect.X - (pad * s), c.Rect.Y + (pad * co));
-        Rl.Raylib.DrawTextPro(font, c.Text, pos, Vector2.Zero, c.Rotation, size, 0, color);
     }
 }

@@ -115,8 +115,8 @@ public sealed class SceneDrawingTests(WindowFixture window)
         SceneKit.Primitive(PrimitiveType.Cone, new Material(Engine.Shader.LitName) { Color = new Color(0.8f, 0.5f, 0.9f) }, new Vector3(0.9f, 1.4f, 0.5f));
         SceneKit.Primitive(PrimitiveType.Cylinder, new Material(Engine.Shader.LitName) { Color = new Color(0.7f, 0.7f, 0.75f) }, new Vector3(2.2f, 0.2f, 2.5f), 0.5f);
         var dissolve = new Material(Engine.Shader.DissolveName) { Color = new Color(0.4f, 0.9f, 0.9f) };
-        dissolve.SetFloat("_Distance", 0.55f);
-        dissolve.SetVector("_Offset", new Vector4(0.2f, 2.4f, 3f, 0));
+        dissolve.SetFloat("_Distance", 0.95f);
+        dissolve.SetVector("_Offset", new Vector4(0.2f, 1.65f, 3f, 0));
         dissolve.SetColor("_DissolveColor", new Color(1, 0.3f, 0.1f));
         SceneKit.Primitive(PrimitiveType.Sphere, dissolve, new Vector3(0.2f, 2.4f, 3f), 1.5f);
 

@@ -91,6 +91,22 @@ public sealed class Material
 
     public IReadOnlyDictionary<string, TextureSlot> Textures => textures;
 
+    /// <summary>Copies the float properties that were set into a reused list (no enumerator is allocated).</summary>
+    public void GetFloats(List<KeyValuePair<string, float>> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        foreach (var kv in floats) into.Add(kv);
+    }
+
+    /// <summary>Copies the colour and vector properties that were set into a reused list.</summary>
+    public void GetVectors(List<KeyValuePair<string, Vector4>> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        foreach (var kv in vectors) into.Add(kv);
+    }
+
     public bool HasProperty(string name) =>
         floats.ContainsKey(name) || vectors.ContainsKey(name) || textures.ContainsKey(name) || Shader.HasProperty(name);
 
