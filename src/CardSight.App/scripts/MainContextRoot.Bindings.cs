@@ -18,6 +18,8 @@ public sealed partial class MainContextRoot
     private void BindViews()
     {
         mediationBinder.BindView<PlayerPrefsManagerView>().ToMediator<PlayerPrefsManagerMediator>();
+        mediationBinder.BindView<EasyARMarkerTargetView>().ToMediator<EasyARMarkerTargetMediator>();
+        mediationBinder.BindView<EasyARCameraView>().ToMediator<EasyARCameraMediator>();
     }
 
     private void BindCommands()
