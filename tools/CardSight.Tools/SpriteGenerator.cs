@@ -18,13 +18,15 @@ public static class SpriteGenerator
         ArgumentNullException.ThrowIfNull(args);
         string? outRoot = null;
         string? preview = null;
+        string? galleryPreview = null;
         for (var i = 0; i < args.Length; i++)
         {
             if (args[i] == "--out" && i + 1 < args.Length) outRoot = args[++i];
             else if (args[i] == "--preview" && i + 1 < args.Length) preview = args[++i];
+            else if (args[i] == "--gallery-preview" && i + 1 < args.Length) galleryPreview = args[++i];
             else
             {
-                Console.Error.WriteLine(Invariant($"sprites: unknown option '{args[i]}' (--out DIR, --preview FILE)"));
+                Console.Error.WriteLine(Invariant($"sprites: unknown option '{args[i]}' (--out DIR, --preview FILE, --gallery-preview FILE)"));
                 return 2;
             }
         }
@@ -47,6 +49,27 @@ public static class SpriteGenerator
             drawn.Add((e, png));
         }
         if (preview != null) WritePreview(preview, drawn);
+        return galleryPreview == null ? 0 : WriteGalleryPreview(galleryPreview, Path.GetDirectoryName(root)!);
+    }
+
+    // The widget gallery as the headless host lays it out, painted in software at window size.
+    private static int WriteGalleryPreview(string file, string resourceRoot)
+    {
+        using var host = new EngineHost(new EngineOptions { ResourceRoot = resourceRoot });
+        var template = host.Resources.LoadAsset<Template>("Prefabs/Dev/WidgetGallery");
+        if (template == null)
+        {
+            Console.Error.WriteLine("sprites: the widget gallery template did not load");
+            return 1;
+        }
+        template.Instantiate();
+        host.Run(2);
+        var lists = new List<UIDrawList>();
+        UIRenderer.Build(host, lists);
+        var painter = new DrawListPreview(host.Screen.Width, host.Screen.Height, Color.Black);
+        foreach (var l in lists) painter.Draw(l);
+        File.WriteAllBytes(file, painter.ToPng());
+        Console.WriteLine("gallery preview: " + file);
         return 0;
     }
 
