@@ -1,0 +1,83 @@
+using System.Numerics;
+using CardSight.Tracking.Vision;
+using OpenCvSharp;
+
+namespace CardSight.Bench.Tracking;
+
+/// <summary>
+/// Targets and frames for the tracking benchmarks: the committed card pictures, padded with generated pictures to
+/// the requested count, and desk frames rendered once so that rendering is not measured.
+/// </summary>
+public static class BenchTargets
+{
+    private static readonly Dictionary<string, TargetData> Built = [];
+
+    public static string RepositoryRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "CardSight.slnx"))) dir = dir.Parent;
+        dir ??= new DirectoryInfo(Directory.GetCurrentDirectory());
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "CardSight.slnx"))) dir = dir.Parent;
+        return dir?.FullName ?? throw new InvalidOperationException("run the benchmarks inside the repository");
+    }
+
+    public static string CardsDirectory => Path.Combine(RepositoryRoot(), "assets", "Cards");
+
+    /// <summary>The first <paramref name="count"/> targets: printed cards first (in name order), then generated pictures.</summary>
+    public static List<TargetData> Targets(int count)
+    {
+        var cards = Directory.GetFiles(CardsDirectory, "*.png").Order(StringComparer.Ordinal).ToList();
+        var result = new List<TargetData>();
+        for (var i = 0; i < count; i++)
+        {
+            var key = i < cards.Count ? cards[i] : "generated_" + i;
+            lock (Built)
+            {
+                if (!Built.TryGetValue(key, out var data))
+                {
+                    if (i < cards.Count)
+                    {
+                        data = TargetBuilder.BuildFromFile(cards[i]);
+                    }
+                    else
+                    {
+                        using var pic = SimulatedDesk.DistractorPicture(5000 + i);
+                        data = TargetBuilder.Build(key, pic);
+                    }
+                    Built[key] = data;
+                }
+                result.Add(data);
+            }
+        }
+        return result;
+    }
+
+    public static Mat Picture(string name) => Cv2.ImRead(Path.Combine(CardsDirectory, name + ".png"), ImreadModes.Color);
+
+    /// <summary>
+    /// Frames of a camera drifting slowly over <paramref name="cardNames"/> laid out in a row, there and back
+    /// again so that the sequence can loop without a jump.
+    /// </summary>
+    public static List<CameraFrame> Frames(IReadOnlyList<string> cardNames, int width, int height, int count)
+    {
+        var cards = new List<SimulatedCard>();
+        var spacing = 75f;
+        for (var i = 0; i < cardNames.Count; i++)
+        {
+            var x = (i - ((cardNames.Count - 1) / 2f)) * spacing;
+            cards.Add(new SimulatedCard(cardNames[i], Picture(cardNames[i]), new CardPlacement(new Vector2(x, 0), (i * 7) - 5)));
+        }
+        // Far enough back that the whole row is in view: about 1.3 card spacings of desk per card.
+        var distance = 120 + (cardNames.Count * 55.0);
+        using var desk = new SimulatedDesk(cards, new SimulatedDeskOptions
+        {
+            Width = width,
+            Height = height,
+            Seed = 42,
+            CameraPath = i => new DeskCamera(new Vector2((float)(6 * Math.Sin(i * 0.1)), (float)(4 * Math.Sin(i * 0.13))), distance, 12 + (3 * Math.Sin(i * 0.07)), 5, 2 * Math.Sin(i * 0.09)),
+        });
+        var half = Enumerable.Range(0, count / 2).Select(_ => desk.Read()).ToList();
+        var back = Enumerable.Range(0, half.Count).Select(i => half[half.Count - 1 - i]).ToList();
+        return [.. half, .. back];
+    }
+}
