@@ -252,8 +252,7 @@ public sealed partial class DesktopBackend
     private static void DrawStrip(ReadOnlySpan<Vector3> pts, float[] widths, Rl.Color[] colors, Vector3 camPos, uint texture)
     {
         Rl.Rlgl.CheckRenderBatchLimit(pts.Length * 4);
-        Rl.Rlgl.SetTexture(texture);
-        Rl.Rlgl.Begin(RlQuads);
+        BeginTextured(RlQuads, texture);
         Vector3 prevL = default, prevR = default;
         for (var i = 0; i < pts.Length; i++)
         {
@@ -278,6 +277,17 @@ public sealed partial class DesktopBackend
         Rl.Rlgl.SetTexture(0);
     }
 
+    /// <summary>
+    /// Starts immediate-mode primitives with a texture. A change of primitive kind resets the batch's
+    /// texture to the default, so the texture is set again after the begin.
+    /// </summary>
+    private static void BeginTextured(int mode, uint texture)
+    {
+        Rl.Rlgl.SetTexture(texture);
+        Rl.Rlgl.Begin(mode);
+        Rl.Rlgl.SetTexture(texture);
+    }
+
     private static void Vertex(Vector3 p, Rl.Color c, float u, float v)
     {
         Rl.Rlgl.Color4ub(c.R, c.G, c.B, c.A);
@@ -294,8 +304,7 @@ public sealed partial class DesktopBackend
         var tint = ps.SharedMaterial?.Color ?? Engine.Color.White;
         var tex = ps.SharedMaterial?.MainTexture is { } t ? gpu.Texture(t).Id : gpu.Dot.Id;
         Rl.Rlgl.CheckRenderBatchLimit(parts.Length * 4);
-        Rl.Rlgl.SetTexture(tex);
-        Rl.Rlgl.Begin(RlQuads);
+        BeginTextured(RlQuads, tex);
         foreach (ref readonly var p in parts)
         {
             var s = ps.SizeOf(p) * 0.5f;

@@ -142,14 +142,16 @@ public sealed partial class DesktopBackend
     private void DrawTriangles(UIDrawList list, in UIDrawCommand c)
     {
         var verts = list.Vertices;
-        var end = Math.Min(verts.Count, c.VertexStart + c.VertexCount);
-        if (end - c.VertexStart < 3) return;
+        var count = Math.Min(verts.Count - c.VertexStart, c.VertexCount);
+        // Whole triangles only: a stray vertex would join the batch's next triangle.
+        count -= count % 3;
+        if (count < 3) return;
+        var end = c.VertexStart + count;
         var tint = c.Color;
         var id = c.Texture != null ? gpu.Texture(c.Texture).Id : gpu.White.Id;
         Rl.Rlgl.CheckRenderBatchLimit(end - c.VertexStart);
-        Rl.Rlgl.SetTexture(id);
-        Rl.Rlgl.Begin(RlTriangles);
-        for (var i = c.VertexStart; i + 2 < end + 0 && i < end; i++)
+        BeginTextured(RlTriangles, id);
+        for (var i = c.VertexStart; i < end; i++)
         {
             var v = verts[i];
             var col = ToRl(v.Color * tint);
