@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 
 namespace CardSight.Analytics.Tests;
@@ -37,6 +38,8 @@ public sealed class UploadTests
 
     [Theory]
     [InlineData(500)]
+    [InlineData(400)]
+    [InlineData(302)]
     [InlineData(LoopbackCollector.Stall)]
     public async Task A_failed_upload_keeps_the_events_for_the_next_try(int failure)
     {
@@ -60,7 +63,7 @@ public sealed class UploadTests
         Assert.Equal(5, client.Outbox.Count());
         Assert.Empty(collector.AcceptedIds);
         lock (lines)
-            Assert.Contains(lines, l => l.Contains(failure == 500 ? "HTTP 500" : "no answer within", StringComparison.Ordinal));
+            Assert.Contains(lines, l => l.Contains(failure == LoopbackCollector.Stall ? "no answer within" : "HTTP " + failure.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal));
 
         collector.Mode = 200;
         await Eventually.True(() => client.Outbox.Count() == 0, "the events went out once the collector answered 200");
