@@ -19,6 +19,8 @@ public class InputField : Selectable, IBeginDragHandler, IDragHandler
     private int focus;
     private float blinkStart;
     private InputFieldCaret? caret;
+    private float scroll;
+    private Vector2 labelHome;
 
     public Text? TextComponent { get; set; }
 
@@ -113,6 +115,41 @@ public class InputField : Selectable, IBeginDragHandler, IDragHandler
     {
         base.OnEnable();
         UpdateLabel();
+    }
+
+    protected override void LateUpdate()
+    {
+        base.LateUpdate();
+        UpdateScroll();
+    }
+
+    /// <summary>How far a single-line label is shifted left to keep the caret in view (canvas units).</summary>
+    public float HorizontalScroll => scroll;
+
+    // A single-line text longer than the field slides left so that the caret stays inside; the
+    // renderer clips the field's children to the field.
+    private void UpdateScroll()
+    {
+        var label = TextComponent;
+        if (label == null || label.IsDestroyed) return;
+        var leftAligned = (int)label.Alignment % 3 == 0;
+        var target = 0f;
+        if (!MultiLine && leftAligned && label.Lines.Count > 0)
+        {
+            var r = label.RectTransform.Rect;
+            var width = r.Width;
+            var caretX = Locate(focus).Origin.X - r.XMin;
+            var textWidth = label.Lines[0].Width;
+            target = scroll;
+            if (caretX - target > width - CaretWidth) target = caretX - width + CaretWidth;
+            if (caretX - target < 0) target = caretX;
+            target = Math.Clamp(target, 0f, MathF.Max(0f, textWidth - width + CaretWidth));
+        }
+        if (target == scroll) return;
+        var rt = label.RectTransform;
+        if (scroll == 0) labelHome = rt.AnchoredPosition;
+        scroll = target;
+        rt.AnchoredPosition = labelHome - new Vector2(scroll, 0);
     }
 
     protected override void OnDisable()

@@ -59,10 +59,13 @@ public static class UIRenderer
         if (!so.ActiveInHierarchy) return;
         var comps = so.Components;
         Mask? mask = null;
+        RectTransform? clip = null;
         for (var i = 0; i < comps.Count; i++)
         {
             if (comps[i] is CanvasGroup g && g.Enabled && !g.IsDestroyed) alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
-            else if (comps[i] is Mask mk && mk.IsActiveAndEnabled) mask = mk;
+            else if (comps[i] is Mask mk && mk.IsActiveAndEnabled) { mask = mk; clip = mk.RectTransform; }
+            // An input field keeps its sliding text inside its box.
+            else if (comps[i] is InputField f && f.IsActiveAndEnabled) clip ??= f.RectTransform;
         }
         for (var i = 0; i < comps.Count; i++)
         {
@@ -70,9 +73,9 @@ public static class UIRenderer
             if (mask != null && !mask.ShowMaskGraphic) continue;
             gr.Populate(Context, alpha);
         }
-        if (mask != null) Context.PushClip(SurfaceBounds(mask.RectTransform));
+        if (clip != null) Context.PushClip(SurfaceBounds(clip));
         for (var i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i), alpha);
-        if (mask != null) Context.PopClip();
+        if (clip != null) Context.PopClip();
     }
 
     private static Rect SurfaceBounds(RectTransform rt)

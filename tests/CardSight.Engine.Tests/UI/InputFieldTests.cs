@@ -186,4 +186,22 @@ public sealed class InputFieldTests : IDisposable
         Assert.Single(caret);
         Assert.Equal(field.CaretWidth * 0.5f, caret[0].Rect.Width, 3);
     }
+
+    [Fact]
+    public void A_single_line_text_longer_than_the_field_slides_to_keep_the_caret_in_view_and_is_clipped()
+    {
+        Focus();
+        var home = label.RectTransform.AnchoredPosition;
+        // 50 characters of 20 units in a 760-unit label.
+        Type(new string('x', 50));
+        Assert.Equal(1000 - 760 + field.CaretWidth, field.HorizontalScroll, 3);
+        Assert.Equal(home.X - field.HorizontalScroll, label.RectTransform.AnchoredPosition.X, 3);
+        Press(Key.Home);
+        Assert.Equal(0f, field.HorizontalScroll);
+        Assert.Equal(home, label.RectTransform.AnchoredPosition);
+        var lists = new List<UIDrawList>();
+        UIRenderer.Build(ui.Host, lists);
+        var clip = Assert.Single(lists[0].Commands, c => c.Kind == UIDrawKind.PushClip);
+        Assert.Equal(new Rect(70, 450, 400, 60), clip.Rect);
+    }
 }
