@@ -16,6 +16,7 @@ public sealed class DesktopInput : IInputSource
 {
     private static readonly (Key Key, Rl.KeyboardKey Rl)[] KeyMap = BuildKeyMap();
 
+    private readonly HashSet<int> pressedNow = [];
     private readonly FingerState primary = new(0);
     private readonly FingerState mirrored = new(1);
     private Vector2 anchor;
@@ -62,7 +63,10 @@ public sealed class DesktopInput : IInputSource
         frame.PointerUp = released;
         frame.Scroll = Rl.Raylib.GetMouseWheelMove();
 
-        foreach (var (key, rl) in KeyMap) frame.SetKey(key, Rl.Raylib.IsKeyDown(rl));
+        // A key pressed and let go between two frames is only in the pressed queue; it still counts as down for one frame.
+        pressedNow.Clear();
+        for (var k = Rl.Raylib.GetKeyPressed(); k != 0; k = Rl.Raylib.GetKeyPressed()) pressedNow.Add(k);
+        foreach (var (key, rl) in KeyMap) frame.SetKey(key, Rl.Raylib.IsKeyDown(rl) || pressedNow.Contains((int)rl));
         for (var cp = Rl.Raylib.GetCharPressed(); cp != 0; cp = Rl.Raylib.GetCharPressed())
             if (cp >= 0x20 && cp <= 0x10FFFF && (cp < 0xD800 || cp > 0xDFFF)) frame.Text.Append(char.ConvertFromUtf32(cp));
     }
