@@ -70,14 +70,16 @@ public sealed class StartUpSequenceTests : IDisposable
         Assert.Empty(a.Errors);
     }
 
-    [Fact]
-    public void Each_missing_template_logs_its_error_in_order_and_the_remaining_steps_still_run()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Each_missing_template_logs_its_error_in_order_and_the_remaining_steps_still_run(int help6)
     {
-        var a = Start();
+        var a = Start(_ => Settings.SetInt("Help_6", help6));
         StartUpHelpers.WaitForAnalyticsAnswer();
         a.Step();
 
-        var missing = PermanentPaths.Append(UIScreenResourcePath.UIIntro).ToArray();
+        var missing = help6 == 0 ? PermanentPaths.Append(UIScreenResourcePath.UIIntro).ToArray() : PermanentPaths;
         Assert.Equal(missing.Length, a.Errors.Count);
         Assert.All(missing.Zip(a.Errors), p => Assert.Contains($"\"{p.First}\"", p.Second, StringComparison.Ordinal));
         Assert.NotNull(SceneObject.Find("AudioListener"));
