@@ -99,6 +99,24 @@ public sealed class ImageTracker : Behaviour
         if (target.IsTracked) destroyedWhileTracked.Add(target);
     }
 
+    /// <summary>
+    /// Makes the tracker believe a card is (or is no longer) in view, posed a little in front of the camera, as if
+    /// the worker had reported it: tests of what the application does with recognition use it without a camera.
+    /// </summary>
+    internal void ReportTracked(string name, bool isTracked)
+    {
+        if (isTracked)
+        {
+            tracked.Add(name);
+            poses[name] = new TargetPose(name, -1, [], [], new System.Numerics.Quaternion(1, 0, 0, 0), new System.Numerics.Vector3(0, 0, 0.25f));
+        }
+        else
+        {
+            tracked.Remove(name);
+        }
+        NotifyTargets();
+    }
+
     protected override void Update()
     {
         ResolveReferences();
@@ -247,18 +265,24 @@ public sealed class ImageTracker : Behaviour
     /// <summary>Brings every target's tracked flag in line with the tracker, raising found and lost.</summary>
     private void NotifyTargets()
     {
-        scratch.Clear();
-        scratch.AddRange(targets);
-        foreach (var t in scratch)
+        var changes = false;
+        for (var i = 0; i < targets.Count && !changes; i++) changes = targets[i].IsTracked != ShouldTrack(targets[i]);
+        if (!changes) return;
+        // Listeners may attach, detach or destroy targets, or stop the tracker, while they are told.
+        foreach (var t in targets.ToArray())
         {
-            if (t.IsDestroyed) continue;
-            var name = t.TargetName;
-            var now = running && name.Length > 0 && tracked.Contains(name);
-            if (now && !poses.ContainsKey(name)) now = false;
+            if (t.IsDestroyed || !ReferenceEquals(t.Tracker, this)) continue;
+            var now = ShouldTrack(t);
             if (t.IsTracked == now) continue;
-            if (now) Pose(t, poses[name]);
+            if (now) Pose(t, poses[t.TargetName]);
             t.SetTracked(now);
         }
+    }
+
+    private bool ShouldTrack(ImageTargetController t)
+    {
+        var name = t.TargetName;
+        return running && name.Length > 0 && tracked.Contains(name) && poses.ContainsKey(name);
     }
 
     private void PoseTrackedTargets()
