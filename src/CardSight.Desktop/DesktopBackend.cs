@@ -258,14 +258,25 @@ public sealed partial class DesktopBackend : IRenderBackend, IOffscreenRenderer,
                 var from = src.Slice(((srcRow * img.Width) + x) * 4, width * 4);
                 var to = rgba.Slice(row * width * 4, width * 4);
                 from.CopyTo(to);
-                // Blending leaves partial alpha in the target; the picture is opaque.
-                for (var i = 3; i < to.Length; i += 4) to[i] = 255;
+                MakeOpaque(to);
             }
         }
         finally
         {
             Rl.Raylib.UnloadImage(img);
         }
+    }
+
+    /// <summary>Blending leaves partial alpha in a target; the picture read back is opaque.</summary>
+    private static void MakeOpaque(Span<byte> rgba)
+    {
+        var words = MemoryMarshal.Cast<byte, uint>(rgba);
+        var alpha = BitConverter.IsLittleEndian ? 0xFF000000u : 0x000000FFu;
+        var mask = new Vector<uint>(alpha);
+        var i = 0;
+        for (; i <= words.Length - Vector<uint>.Count; i += Vector<uint>.Count)
+            (new Vector<uint>(words[i..]) | mask).CopyTo(words[i..]);
+        for (; i < words.Length; i++) words[i] |= alpha;
     }
 
     public Engine.Texture2D ReadScreen()

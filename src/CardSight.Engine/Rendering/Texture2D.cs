@@ -82,6 +82,12 @@ public class Texture2D
         if (w <= 0 || h <= 0) return;
         if (destX < 0 || destY < 0 || destX + w > Width || destY + h > Height)
             throw new ArgumentOutOfRangeException(nameof(source), $"a {w}×{h} area at {destX},{destY} does not fit a {Width}×{Height} image");
+        if (RenderTexture.Active is { } whole && destX == 0 && w == Width)
+        {
+            // Full rows land in place: no staging copy for the common whole-picture read.
+            whole.ReadPixels(sx, sy, w, h, Pixels.AsSpan(destY * Width * 4, w * h * 4));
+            return;
+        }
         var buffer = new byte[w * h * 4];
         if (RenderTexture.Active is { } rt)
         {
