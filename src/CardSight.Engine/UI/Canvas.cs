@@ -90,7 +90,18 @@ public class Canvas : Behaviour
             if (rt.LocalScale != new Vector3(s, s, 1)) rt.LocalScale = new Vector3(s, s, 1);
             if (rt.LocalRotation != Quaternion.Identity) rt.LocalRotation = Quaternion.Identity;
         }
+        else
+        {
+            // A screen canvas below a plain transform still covers the screen, whatever that transform does.
+            var ps = rt.Parent.LossyScale;
+            var scale = new Vector3(Div(s, ps.X), Div(s, ps.Y), Div(1, ps.Z));
+            if (Vector3.DistanceSquared(rt.Position, pos) > 1e-6f) rt.Position = pos;
+            if (rt.Rotation != Quaternion.Identity) rt.Rotation = Quaternion.Identity;
+            if (Vector3.DistanceSquared(rt.LocalScale, scale) > 1e-10f) rt.LocalScale = scale;
+        }
     }
+
+    private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
     /// <summary>Sizes every root canvas to the screen and runs their layout (what a frame does before events and drawing).</summary>
     public static void ForceUpdateCanvases()

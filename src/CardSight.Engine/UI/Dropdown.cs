@@ -52,7 +52,8 @@ public class Dropdown : Selectable, IPointerClickHandler
         if (v == value) return;
         value = v;
         RefreshShownValue();
-        if (notify) OnValueChanged.Invoke(v);
+        // Values a template sets while building its instance are the starting state, not a change.
+        if (notify && Awoken) OnValueChanged.Invoke(v);
     }
 
     /// <summary>Shows the chosen option's text in <see cref="CaptionText"/>.</summary>

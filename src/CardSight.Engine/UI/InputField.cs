@@ -367,7 +367,8 @@ public class InputField : Selectable, IBeginDragHandler, IDragHandler
     private void Changed(bool notify)
     {
         UpdateLabel();
-        if (notify) OnValueChanged.Invoke(text);
+        // Values a template sets while building its instance are the starting state, not a change.
+        if (notify && Awoken) OnValueChanged.Invoke(text);
     }
 
     private void ResetBlink() => blinkStart = Time.UnscaledTime;

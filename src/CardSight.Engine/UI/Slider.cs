@@ -70,7 +70,8 @@ public class Slider : Selectable, IDragHandler, IBeginDragHandler
         var changed = v != value;
         value = v;
         UpdateVisuals();
-        if (changed && notify) OnValueChanged.Invoke(v);
+        // Values a template sets while building its instance are the starting state, not a change.
+        if (changed && notify && Awoken) OnValueChanged.Invoke(v);
     }
 
     protected override void OnEnable()

@@ -37,7 +37,8 @@ public class Toggle : Selectable, IPointerClickHandler
         isOn = value;
         if (value && group != null && IsActiveAndEnabled) group.NotifyToggleOn(this, notify);
         ShowGraphic();
-        if (notify) OnValueChanged.Invoke(value);
+        // Values a template sets while building its instance are the starting state, not a change.
+        if (notify && Awoken) OnValueChanged.Invoke(value);
     }
 
     private void ShowGraphic()
