@@ -31,12 +31,14 @@ internal static class StartUpHelpers
 
     /// <summary>
     /// Waits (in real time, without stepping) until the SDK's readiness answer is in the hand-over queue,
-    /// so that the next frame takes it.
+    /// so that the next frame takes it (or was taken already in a frame stepped meanwhile).
     /// </summary>
     public static void WaitForAnalyticsAnswer()
     {
         Assert.True(AnalyticsRuntime.Client.CheckAndFixDependenciesAsync().Wait(TimeSpan.FromSeconds(10)), "the readiness check answers");
-        Assert.True(SpinWait.SpinUntil(() => !InitFirebaseCommand.concurrentQueue.IsEmpty, TimeSpan.FromSeconds(10)), "the answer reaches the queue");
+        Assert.True(
+            SpinWait.SpinUntil(() => !InitFirebaseCommand.concurrentQueue.IsEmpty || MainContextRoot.isFirebaseInit || MainContextRoot.isFirebaseFail, TimeSpan.FromSeconds(10)),
+            "the answer reaches the queue");
     }
 
     /// <summary>For tests without the start-up: the SDK open and the ready flag set by hand.</summary>

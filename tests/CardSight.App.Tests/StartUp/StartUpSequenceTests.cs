@@ -54,6 +54,22 @@ public sealed class StartUpSequenceTests : IDisposable
         Assert.Equal(1, a.Capture.Entries.Where(e => e.Message == "InstantiateResoursePrefabCommand End").Select(e => e.Frame).Distinct().Single());
     }
 
+    [Fact]
+    public void The_start_up_frame_sets_30_frames_per_second_a_fixed_step_of_a_thirtieth_and_starts_the_menu_music()
+    {
+        Start(h =>
+        {
+            h.WriteResource("sounds.json", """{ "menu_music_loop": "Audio/menu" }""");
+            h.WriteClip("Audio/menu", 2f);
+        });
+
+        Assert.Equal(30, Application.TargetFrameRate);
+        Assert.Equal(0.033333335f, Time.FixedDeltaTime);
+        var music = SceneObject.Find("AudioListener")!.Transform.GetChild(0).GetComponent<AudioSource>()!;
+        Assert.True(music is { IsPlaying: true, Loop: true }, "the music plays in a loop");
+        Assert.Equal("menu", music.Clip!.Name);
+    }
+
     [Theory]
     [InlineData(0, true)]
     [InlineData(1, false)]
@@ -108,8 +124,7 @@ public sealed class StartUpSequenceTests : IDisposable
         var a = Start();
         var raised = new List<(int Frame, bool OnMainThread)>();
         a.Dispatcher.AddListener(EventKey.Boxed(EventGlobal.E_FirebaseInit), () => raised.Add((Time.FrameCount, a.Host.IsMainThread)));
-        a.Step(3);
-        Assert.False(MainContextRoot.isFirebaseInit && raised.Count == 0);
+        Assert.False(MainContextRoot.isFirebaseInit);
 
         StartUpHelpers.WaitForAnalyticsAnswer();
         a.Step();
