@@ -78,10 +78,10 @@ public sealed class Template
             so.SetActive(node.Active);
         }
         ctx.Map(relative, so);
-        foreach (var spec in node.Components)
+        foreach (var entry in node.Components)
         {
-            var c = so.AddComponent(spec.Type);
-            ctx.Components.Add((spec, c));
+            var c = so.AddComponent(entry.Type);
+            ctx.Components.Add((entry, c));
         }
         foreach (var child in node.Children) Build(ctx, child, so, relative.Length == 0 ? child.Name : relative + "/" + child.Name);
         return so;

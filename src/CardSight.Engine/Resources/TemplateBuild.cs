@@ -5,7 +5,7 @@ internal sealed class TemplateBuild
 {
     private readonly Dictionary<string, SceneObject> objects = new(StringComparer.Ordinal);
 
-    public List<(ComponentSpec Spec, Component Instance)> Components { get; } = [];
+    public List<(ComponentSpec Plan, Component Instance)> Components { get; } = [];
 
     /// <summary>Objects by their path relative to the instance root ("" is the root).</summary>
     public void Map(string relativePath, SceneObject so) => objects[relativePath] = so;
@@ -21,9 +21,9 @@ internal sealed class TemplateBuild
 
     public void Apply()
     {
-        foreach (var (spec, c) in Components)
+        foreach (var (entry, c) in Components)
         {
-            foreach (var (member, value) in spec.Values)
+            foreach (var (member, value) in entry.Values)
             {
                 if (member.Set == null)
                 {

@@ -98,8 +98,8 @@ internal sealed class TemplateParser
             else foreach (var c in arr)
             {
                 if (c is not JsonObject co) { Error(path, null, "components", "each component must be an object"); continue; }
-                var spec = ParseComponent(co, path);
-                if (spec != null) node.Components.Add(spec);
+                var entry = ParseComponent(co, path);
+                if (entry != null) node.Components.Add(entry);
             }
         }
         if (o["children"] is JsonNode kids)
@@ -156,7 +156,7 @@ internal sealed class TemplateParser
                 : $"unknown component type \"{typeName}\"");
             return null;
         }
-        var spec = new ComponentSpec(type);
+        var entry = new ComponentSpec(type);
         var members = ComponentRegistry.MembersOf(type);
         foreach (var (key, value) in co)
         {
@@ -167,9 +167,9 @@ internal sealed class TemplateParser
                 continue;
             }
             var v = Convert(value, member.Type, path, type.Name, key);
-            if (v != null) spec.Values.Add((member, v));
+            if (v != null) entry.Values.Add((member, v));
         }
-        return spec;
+        return entry;
     }
 
     private TemplateValue? Convert(JsonNode? value, Type type, string path, string component, string field)
