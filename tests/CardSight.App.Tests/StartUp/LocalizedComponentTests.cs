@@ -47,6 +47,22 @@ public sealed class LocalizedComponentTests : IDisposable
     }
 
     [Fact]
+    public void A_template_configures_a_localised_text_and_a_dropdown_by_field_name()
+    {
+        app.WriteResource("Prefabs/UI/UILocalised.json", """
+        { "name": "UILocalised", "children": [
+            { "name": "Title", "components": [ { "type": "Text" }, { "type": "LocalizedText", "localizeKey": "Title", "isUppercase": true } ] },
+            { "name": "Choice", "components": [ { "type": "Dropdown", "Options": ["a", "b"] }, { "type": "LocalizedDropdown", "localizeKeys": ["On", "Off"] } ] } ] }
+        """);
+
+        var screen = Resources.Load<Template>("Prefabs/UI/UILocalised")!.Instantiate();
+
+        Assert.Equal("SOUND\nSETTINGS", screen.Transform.Find("Title")!.GetComponent<Text>()!.Value);
+        Assert.Equal(["On", "Off"], screen.Transform.Find("Choice")!.GetComponent<Dropdown>()!.Options);
+        Assert.Empty(app.Errors);
+    }
+
+    [Fact]
     public void A_text_without_key_keeps_its_text_and_an_empty_text_is_shown_both_with_their_error()
     {
         var noKey = Child<LocalizedText>("Caption", so => so.AddComponent<Text>().Value = "as designed", _ => { });
