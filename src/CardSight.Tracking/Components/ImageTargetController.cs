@@ -67,6 +67,9 @@ public sealed class ImageTargetController : Behaviour
     public void SetTargetDataSource(string path, TargetDataPathKind kind)
     {
         ArgumentNullException.ThrowIfNull(path);
+        if (path == TargetDataPath && kind == PathKind && loading != null) return;
+        // Another card now: the one tracked so far is lost to this target.
+        SetTracked(false);
         TargetDataPath = path;
         PathKind = kind;
         StartLoading();

@@ -1,0 +1,48 @@
+using CardSight.Engine;
+using CardSight.Tracking.Components;
+
+namespace CardSight.Tracking.Tests.Components;
+
+[Collection(ComponentsCollectionDefinition.Name)]
+public sealed class TargetDataSourceTests(ComponentTargets targets) : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("cardsight-etd-").FullName;
+    private readonly string? previous = Environment.GetEnvironmentVariable(AssetFolders.StreamingAssetsVariable);
+
+    public void Dispose()
+    {
+        Environment.SetEnvironmentVariable(AssetFolders.StreamingAssetsVariable, previous);
+        Directory.Delete(folder, true);
+    }
+
+    [Theory]
+    [InlineData("missing.etd", "cannot be read")]
+    [InlineData("damaged.etd", "damaged")]
+    [InlineData("foreign.etd", "is not a target data file")]
+    [InlineData("../car.etd", "must stay inside the streaming-assets folder")]
+    public void A_target_whose_data_cannot_be_used_says_why_once_and_the_other_cards_are_still_found(string path, string reason)
+    {
+        var good = File.ReadAllBytes(targets.FileOf("car"));
+        File.WriteAllBytes(Path.Combine(folder, "car.etd"), good);
+        File.WriteAllBytes(Path.Combine(folder, "damaged.etd"), good.AsSpan(0, good.Length / 2).ToArray());
+        File.WriteAllText(Path.Combine(folder, "foreign.etd"), "hello");
+        Environment.SetEnvironmentVariable(AssetFolders.StreamingAssetsVariable, folder);
+        using var rig = new TrackingRig(targets);
+        var bad = new SceneObject("bad").AddComponent<ImageTargetController>();
+        bad.SetTargetDataSource(path, TargetDataPathKind.StreamingAssets);
+        bad.Tracker = rig.Tracker;
+        var car = new SceneObject("car").AddComponent<ImageTargetController>();
+        car.SetTargetDataSource("car.etd", TargetDataPathKind.StreamingAssets);
+        car.Tracker = rig.Tracker;
+
+        rig.Until(() => car.IsTracked, "finding the car next to a broken target");
+        rig.For(0.2);
+
+        var error = Assert.Single(rig.Capture.Of(LogLevel.Error));
+        Assert.StartsWith($"Image target bad: target data '{path}' cannot be used: ", error, StringComparison.Ordinal);
+        Assert.Contains(reason, error, StringComparison.Ordinal);
+        Assert.False(bad.IsTracked);
+        Assert.Equal(string.Empty, bad.TargetName);
+        Assert.Equal(Path.Combine(folder, "car.etd"), car.ResolvedPath);
+    }
+}
