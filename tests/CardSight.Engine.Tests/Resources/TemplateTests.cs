@@ -31,7 +31,7 @@ public sealed class TemplateTests : IDisposable
         public string Label = "";
     }
 
-    public sealed class Probe : Behaviour
+    public sealed class TemplateProbe : Behaviour
     {
         public int Number;
         public float Ratio;
@@ -42,7 +42,7 @@ public sealed class TemplateTests : IDisposable
         public Color Tint;
         public List<string> Names = [];
         public SceneObject? Target;
-        public Probe? Peer;
+        public TemplateProbe? Peer;
         public Transform? Anchor;
         public TextAsset? Notes;
         public Settings? Nested;
@@ -67,28 +67,28 @@ public sealed class TemplateTests : IDisposable
     public void A_template_sets_every_kind_of_field_and_wakes_with_references_in_place()
     {
         Write("Notes/readme.txt", "hello");
-        Write("Prefabs/Probe.json", """
+        Write("Prefabs/TemplateProbe.json", """
         {
           "name": "Root", "tag": "Player",
           "components": [
             { "type": "Transform", "LocalPosition": [1, 2, 3] },
-            { "type": "Probe", "Number": 7, "Ratio": 0.25, "Title": "t", "Flag": true, "Mood": "Happy",
+            { "type": "TemplateProbe", "Number": 7, "Ratio": 0.25, "Title": "t", "Flag": true, "Mood": "Happy",
               "Offset": [0, 1, 0], "Tint": "#FF000080", "Names": ["a", "b"],
               "Target": "#Panel/Button", "Peer": "#Panel", "Anchor": "#", "Notes": "@Notes/readme",
               "Nested": { "Count": 2, "Label": "x" },
-              "Clicked": [ { "target": "#Panel", "component": "Probe", "method": "Hit" } ] }
+              "Clicked": [ { "target": "#Panel", "component": "TemplateProbe", "method": "Hit" } ] }
           ],
           "children": [
-            { "name": "Panel", "components": [ { "type": "Probe" } ],
+            { "name": "Panel", "components": [ { "type": "TemplateProbe" } ],
               "children": [ { "name": "Button", "active": false } ] }
           ]
         }
         """);
-        var template = Resources.Load<Template>("Prefabs/Probe");
+        var template = Resources.Load<Template>("Prefabs/TemplateProbe");
         Assert.NotNull(template);
         var a = template!.Instantiate();
         var b = template.Instantiate();
-        var probe = a.GetComponent<Probe>()!;
+        var probe = a.GetComponent<TemplateProbe>()!;
         Assert.Equal((7, 0.25f, "t", true, Mood.Happy), (probe.Number, probe.Ratio, probe.Title, probe.Flag, probe.Mood));
         Assert.Equal(new Vector3(1, 2, 3), a.Transform.LocalPosition);
         Assert.Equal(0.5f, probe.Tint.A, 2);
@@ -101,8 +101,8 @@ public sealed class TemplateTests : IDisposable
         Assert.Equal("hello", probe.Notes!.Text);
         Assert.Equal(2, probe.Nested!.Count);
         // Each instance has its own objects and its own lists.
-        Assert.NotSame(probe.Names, b.GetComponent<Probe>()!.Names);
-        Assert.Same(b.Transform.Find("Panel")!.GetComponent<Probe>(), b.GetComponent<Probe>()!.Peer);
+        Assert.NotSame(probe.Names, b.GetComponent<TemplateProbe>()!.Names);
+        Assert.Same(b.Transform.Find("Panel")!.GetComponent<TemplateProbe>(), b.GetComponent<TemplateProbe>()!.Peer);
         probe.Clicked.RemoveAllListeners();
         probe.Clicked.Invoke();
         Assert.Equal(1, probe.Peer!.Clicks);
@@ -111,12 +111,12 @@ public sealed class TemplateTests : IDisposable
     public static TheoryData<string, string> Broken => new()
     {
         { """{ "name": "R", "components": [ { "type": "NoSuchThing" } ] }""", "object \"R\", component NoSuchThing, field \"type\": unknown component type" },
-        { """{ "name": "R", "components": [ { "type": "Probe", "Numbr": 1 } ] }""", "object \"R\", component Probe, field \"Numbr\": Probe has no settable field" },
-        { """{ "name": "R", "children": [ { "name": "P", "components": [ { "type": "Probe", "Target": "#Missing" } ] } ] }""", "object \"R/P\", component Probe, field \"Target\": no object at \"#Missing\"" },
-        { """{ "name": "R", "components": [ { "type": "Probe", "Peer": "#" } ] , "children": [] }""", "" },
-        { """{ "name": "R", "components": [ { "type": "Probe", "Peer": "#C" } ], "children": [ { "name": "C" } ] }""", "field \"Peer\": the object at \"#C\" has no Probe component" },
-        { """{ "name": "R", "components": [ { "type": "Probe", "Mood": "Sad" } ] }""", "field \"Mood\": cannot read \"Sad\" as Mood" },
-        { """{ "name": "R", "components": [ { "type": "Probe", "Notes": "@Nowhere/none" } ] }""", "field \"Notes\": cannot read \"@Nowhere/none\" as TextAsset: no TextAsset resource" },
+        { """{ "name": "R", "components": [ { "type": "TemplateProbe", "Numbr": 1 } ] }""", "object \"R\", component TemplateProbe, field \"Numbr\": TemplateProbe has no settable field" },
+        { """{ "name": "R", "children": [ { "name": "P", "components": [ { "type": "TemplateProbe", "Target": "#Missing" } ] } ] }""", "object \"R/P\", component TemplateProbe, field \"Target\": no object at \"#Missing\"" },
+        { """{ "name": "R", "components": [ { "type": "TemplateProbe", "Peer": "#" } ] , "children": [] }""", "" },
+        { """{ "name": "R", "components": [ { "type": "TemplateProbe", "Peer": "#C" } ], "children": [ { "name": "C" } ] }""", "field \"Peer\": the object at \"#C\" has no TemplateProbe component" },
+        { """{ "name": "R", "components": [ { "type": "TemplateProbe", "Mood": "Sad" } ] }""", "field \"Mood\": cannot read \"Sad\" as Mood" },
+        { """{ "name": "R", "components": [ { "type": "TemplateProbe", "Notes": "@Nowhere/none" } ] }""", "field \"Notes\": cannot read \"@Nowhere/none\" as TextAsset: no TextAsset resource" },
         { """{ "name": "R", "children": [ { "name": "A" }, { "name": "A" } ] }""", "object \"R/A\": two siblings share this name" },
         { """{ "name": "R", "children": [ { "name": "A", "template": "Prefabs/Broken" } ] }""", "includes itself" },
         { "{ oops", "not valid JSON" },
@@ -143,22 +143,22 @@ public sealed class TemplateTests : IDisposable
     [Fact]
     public void Nested_templates_are_instantiated_and_their_insides_can_be_referenced()
     {
-        Write("Prefabs/Part.json", """{ "name": "Part", "children": [ { "name": "Knob", "components": [ { "type": "Probe", "Number": 5 } ] } ] }""");
+        Write("Prefabs/Part.json", """{ "name": "Part", "children": [ { "name": "Knob", "components": [ { "type": "TemplateProbe", "Number": 5 } ] } ] }""");
         Write("Prefabs/Whole.json", """
-        { "name": "Whole", "components": [ { "type": "Probe", "Peer": "#Left/Knob" } ],
+        { "name": "Whole", "components": [ { "type": "TemplateProbe", "Peer": "#Left/Knob" } ],
           "children": [ { "name": "Left", "template": "Prefabs/Part" }, { "name": "Right", "template": "@Prefabs/Part", "active": false } ] }
         """);
         var whole = Resources.Load<Template>("Prefabs/Whole")!.Instantiate();
-        Assert.Equal(5, whole.GetComponent<Probe>()!.Peer!.Number);
-        Assert.Same(whole.Transform.Find("Left/Knob")!.GetComponent<Probe>(), whole.GetComponent<Probe>()!.Peer);
+        Assert.Equal(5, whole.GetComponent<TemplateProbe>()!.Peer!.Number);
+        Assert.Same(whole.Transform.Find("Left/Knob")!.GetComponent<TemplateProbe>(), whole.GetComponent<TemplateProbe>()!.Peer);
         Assert.False(whole.Transform.Find("Right")!.SceneObject.ActiveSelf);
     }
 
     [Fact]
     public void Asynchronous_loads_complete_on_the_main_thread_in_a_later_frame()
     {
-        Write("Prefabs/Probe.json", """{ "name": "Root", "components": [ { "type": "Probe", "Number": 3 } ] }""");
-        var request = Resources.LoadAsync<Template>("Prefabs/Probe");
+        Write("Prefabs/TemplateProbe.json", """{ "name": "Root", "components": [ { "type": "TemplateProbe", "Number": 3 } ] }""");
+        var request = Resources.LoadAsync<Template>("Prefabs/TemplateProbe");
         var thread = -1;
         request.Completed += _ => thread = Environment.CurrentManagedThreadId;
         Assert.False(request.IsDone);
