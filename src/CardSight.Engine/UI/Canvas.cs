@@ -106,10 +106,11 @@ public class Canvas : Behaviour
     /// <summary>Sizes every root canvas to the screen and runs their layout (what a frame does before events and drawing).</summary>
     public static void ForceUpdateCanvases()
     {
+        var scene = EngineHost.Current?.Scene;
         for (var i = 0; i < EnabledCanvases.Count; i++)
         {
             var c = EnabledCanvases[i];
-            if (!c.IsRootCanvas) continue;
+            if (!c.IsRootCanvas || c.SceneObject.Scene != scene) continue;
             c.UpdateRect();
             LayoutRebuilder.RebuildTree(c.RectTransform);
         }
@@ -119,10 +120,12 @@ public class Canvas : Behaviour
     internal static void RootsInDrawingOrder(List<Canvas> result)
     {
         result.Clear();
+        var scene = EngineHost.Current?.Scene;
         for (var i = 0; i < EnabledCanvases.Count; i++)
         {
             var c = EnabledCanvases[i];
-            if (c.IsActiveAndEnabled && !c.IsDestroyed && c.IsRootCanvas) result.Add(c);
+            // Only the running host's canvases: a host that was never disposed keeps its own.
+            if (c.IsActiveAndEnabled && !c.IsDestroyed && c.IsRootCanvas && c.SceneObject.Scene == scene) result.Add(c);
         }
         result.Sort(CompareDrawing);
     }

@@ -23,7 +23,8 @@ public class EventSystem : Behaviour
     private SceneObject? selected;
 
     /// <summary>The event system of the running host, or null when there is none.</summary>
-    public static EventSystem? Current => current is { IsDestroyed: false, IsActiveAndEnabled: true } ? current : null;
+    public static EventSystem? Current =>
+        current is { IsDestroyed: false, IsActiveAndEnabled: true } && current.host == EngineHost.Current ? current : null;
 
     /// <summary>Screen pixels a pressed pointer must move before a drag begins.</summary>
     public float DragThreshold { get; set; } = 10f;
