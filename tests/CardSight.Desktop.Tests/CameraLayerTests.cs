@@ -56,6 +56,38 @@ public sealed class CameraLayerTests(WindowFixture window)
         SceneKit.AssertColor((0, 0, 0), SceneKit.Pixel(picture, 100, 100), where: "in the picture's top-left");
     }
 
+    [WindowFact]
+    public void A_world_space_canvas_is_drawn_in_the_scene_and_hidden_behind_nearer_meshes()
+    {
+        using var host = window.NewHost();
+        var cam = SceneKit.Camera(new Color(0, 0, 0), new Vector3(0, 0, -5));
+        var canvasObject = new SceneObject("Billboard");
+        var crt = canvasObject.AddComponent<RectTransform>();
+        var canvas = canvasObject.AddComponent<Canvas>();
+        canvas.RenderMode = RenderMode.WorldSpace;
+        canvas.WorldCamera = cam;
+        crt.SizeDelta = new Vector2(100, 100);
+        crt.LocalScale = new Vector3(0.02f);
+        // Placed after the switch to world space (an overlay canvas places itself on the screen).
+        crt.Position = Vector3.Zero;
+        var panel = new SceneObject("Panel");
+        var prt = panel.AddComponent<RectTransform>();
+        prt.SetParent(crt, false);
+        prt.AnchorMin = Vector2.Zero;
+        prt.AnchorMax = Vector2.One;
+        prt.SizeDelta = Vector2.Zero;
+        panel.AddComponent<Image>().Color = new Color(1, 1, 0);
+        // A small red cube in front of the canvas covers its middle.
+        SceneKit.Primitive(PrimitiveType.Cube, new Material(Engine.Shader.UnlitName) { Color = Color.Red }, new Vector3(0, 0, -1), 0.3f);
+        host.Run(2);
+        var shot = ScreenCapture.CaptureScreenshotAsTexture();
+        var edge = cam.WorldToScreenPoint(new Vector3(0.8f, 0.8f, 0));
+        SceneKit.AssertColor((255, 255, 0), SceneKit.Pixel(shot, (int)edge.X, (int)edge.Y), where: "on the canvas near its corner");
+        SceneKit.AssertColor((255, 0, 0), SceneKit.Pixel(shot, 270, 480), where: "where the nearer cube covers the canvas");
+        var outside = cam.WorldToScreenPoint(new Vector3(1.3f, 0, 0));
+        SceneKit.AssertColor((0, 0, 0), SceneKit.Pixel(shot, (int)outside.X, (int)outside.Y), where: "beside the 2-unit canvas");
+    }
+
     [Fact]
     public void Without_a_display_the_window_does_not_open_and_says_why()
     {
