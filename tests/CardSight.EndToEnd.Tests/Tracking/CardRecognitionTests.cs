@@ -1,0 +1,30 @@
+namespace CardSight.EndToEnd.Tests.Tracking;
+
+public sealed class CardRecognitionTests : IDisposable
+{
+    private readonly string data = Directory.CreateTempSubdirectory("cardsight-e2e-track-").FullName;
+
+    public void Dispose() => Directory.Delete(data, true);
+
+    [Fact]
+    public void The_default_headless_run_recognises_a_card_on_the_simulated_desk_within_its_first_seconds()
+    {
+        var r = Cli.Run("--headless", "--frames", "150", "--data-dir", data);
+
+        Assert.True(r.ExitCode == 0, r.Err + r.Out);
+        Assert.Contains("[info] Camera: simulated desk (seed 1), 640x480", r.Lines);
+        var found = r.Lines.Where(l => l.StartsWith("[info] Trackable ", StringComparison.Ordinal) && l.EndsWith(" Found", StringComparison.Ordinal)).ToList();
+        Assert.True(found.Count > 0, "no card was recognised in 5 s:\n" + r.Out);
+        Assert.DoesNotContain(r.Lines, l => l.StartsWith("[error] Image target", StringComparison.Ordinal) || l.StartsWith("[error] Camera", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_camera_that_cannot_be_opened_is_reported_and_the_simulated_desk_is_shown_instead()
+    {
+        var r = Cli.Run("--headless", "--frames", "150", "--data-dir", data, "--camera", "file:" + Path.Combine(data, "no-such-clip.mkv"));
+
+        Assert.True(r.ExitCode == 0, r.Err + r.Out);
+        Assert.Contains(r.Lines, l => l.StartsWith("[error] Camera 'file:", StringComparison.Ordinal) && l.Contains("no-such-clip.mkv' does not exist", StringComparison.Ordinal));
+        Assert.Contains(r.Lines, l => l.StartsWith("[info] Trackable ", StringComparison.Ordinal) && l.EndsWith(" Found", StringComparison.Ordinal));
+    }
+}
