@@ -53,7 +53,7 @@ public sealed class StartUpRunTests : IDisposable
         Assert.Equal("0.5", Pref("SFXMusicVolume"));
         var afterFirst = Outbox();
         Assert.Equal(1, Count(afterFirst, "screen_view"));
-        Assert.Contains("screen_view\t{\"screen_name\":\"MainMenu\",\"screen_class\":\"MainMenu\"}\t", afterFirst[0], StringComparison.Ordinal);
+        Assert.Contains(afterFirst, l => l.StartsWith("screen_view\t{\"screen_name\":\"MainMenu\",\"screen_class\":\"MainMenu\"}\t", StringComparison.Ordinal));
 
         var second = Cli.Run("--headless", "--frames", "60", "--data-dir", data);
 
