@@ -66,6 +66,14 @@ public sealed class CameraFrameBackground : Behaviour
         return new Vector2((float)(((Frame.Width - 1) / 2.0) + ((viewport.X - 0.5) * vw)), (float)(((Frame.Height - 1) / 2.0) + ((viewport.Y - 0.5) * vh)));
     }
 
+    /// <summary>The viewport point (0..1 from the top-left) where a frame pixel is drawn.</summary>
+    public Vector2 FramePixelToViewport(Vector2 pixel)
+    {
+        if (Frame == null) throw new InvalidOperationException("no camera frame is shown yet");
+        var (vw, vh) = VisibleFrameSize();
+        return new Vector2((float)(0.5 + ((pixel.X - ((Frame.Width - 1) / 2.0)) / vw)), (float)(0.5 + ((pixel.Y - ((Frame.Height - 1) / 2.0)) / vh)));
+    }
+
     private static void CopyToRgba(byte[] rgb, byte[] rgba)
     {
         var src = rgb.AsSpan();

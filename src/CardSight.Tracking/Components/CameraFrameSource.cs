@@ -30,6 +30,7 @@ public sealed class CameraFrameSource : Behaviour
     public bool Paced = true;
 
     private readonly object gate = new();
+    private readonly System.Collections.Concurrent.ConcurrentQueue<Action<SimulatedDesk>> deskActions = new();
     private bool taken = true;
     private IFrameSource? preset;
     private Thread? thread;
@@ -60,6 +61,16 @@ public sealed class CameraFrameSource : Behaviour
     public SimulatedDesk? Desk => current as SimulatedDesk;
 
     public double HorizontalFieldOfView => FieldOfViewDegrees > 0 ? FieldOfViewDegrees : Volatile.Read(ref sourceFieldOfView);
+
+    /// <summary>
+    /// Runs an action on the simulated desk from the camera thread, before the next frame is filmed (the desk is
+    /// not safe to touch while it draws). Does nothing when the camera is not the desk.
+    /// </summary>
+    public void OnDesk(Action<SimulatedDesk> action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        if (current is SimulatedDesk) deskActions.Enqueue(action);
+    }
 
     /// <summary>Films this source instead of the configured camera (tests, tools); only before the first frame.</summary>
     public void UseSource(IFrameSource source)
@@ -117,6 +128,8 @@ public sealed class CameraFrameSource : Behaviour
                         }
                         if (stopping) break;
                     }
+                    if (source is SimulatedDesk desk)
+                        while (deskActions.TryDequeue(out var act)) act(desk);
                     CameraFrame frame;
                     try
                     {

@@ -14,11 +14,13 @@ namespace CardSight.Tracking.Tests.Components;
 public sealed class TrackingRig : IDisposable
 {
     private readonly ComponentTargets targets;
+    private readonly bool plainDesk;
     private volatile bool cardsOnDesk = true;
 
-    public TrackingRig(ComponentTargets targets, string[]? cards = null, DeskCamera? camera = null, bool createCamera = true)
+    public TrackingRig(ComponentTargets targets, string[]? cards = null, DeskCamera? camera = null, bool createCamera = true, bool plainDesk = false)
     {
         this.targets = targets;
+        this.plainDesk = plainDesk;
         Capture = new LogCapture();
         Log.ConsoleWriter = null;
         Host = new EngineHost(new EngineOptions { ScreenWidth = 540, ScreenHeight = 960 });
@@ -29,7 +31,7 @@ public sealed class TrackingRig : IDisposable
             var centre = new Vector2(-40 + (80 * i), 0);
             placed.Add(new SimulatedCard(cards[i], Cv2.ImRead(targets.PictureOf(cards[i]), ImreadModes.Color), new CardPlacement(centre))
             {
-                Path = _ => new CardPlacement(centre, 0, cardsOnDesk),
+                Path = plainDesk ? null : _ => new CardPlacement(centre, 0, cardsOnDesk),
             });
         }
         var view = camera ?? new DeskCamera(Vector2.Zero, 260);
@@ -38,6 +40,8 @@ public sealed class TrackingRig : IDisposable
     }
 
     public EngineHost Host { get; }
+
+    public VirtualInput Input => (VirtualInput)Host.InputSource;
 
     public LogCapture Capture { get; }
 
@@ -65,8 +69,9 @@ public sealed class TrackingRig : IDisposable
         CameraObject.AddComponent<CameraFrameBackground>();
         var source = CameraObject.AddComponent<CameraFrameSource>();
         source.Paced = false;
-        source.UseSource(Source);
+        source.UseSource(plainDesk ? Source.Desk : Source);
         CameraObject.AddComponent<ImageTracker>();
+        CameraObject.AddComponent<SimulatedDeskControls>();
         CameraObject.SetActive(true);
     }
 
