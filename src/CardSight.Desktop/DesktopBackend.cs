@@ -58,12 +58,8 @@ public sealed partial class DesktopBackend : IRenderBackend, IOffscreenRenderer,
     public static DesktopBackend? TryOpen(DesktopOptions? options, out string reason)
     {
         options ??= new DesktopOptions();
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-        {
-            // Without a display the library only warns and then crashes on the next call.
-            reason = "no display (DISPLAY is not set)";
-            return null;
-        }
+        // Without a reachable display the library crashes instead of failing, so ask first.
+        if (!DisplayProbe.CanOpen(out reason)) return null;
         if (open != null)
         {
             reason = "a window is already open in this process";

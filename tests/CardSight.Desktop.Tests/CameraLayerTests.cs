@@ -88,25 +88,24 @@ public sealed class CameraLayerTests(WindowFixture window)
         SceneKit.AssertColor((0, 0, 0), SceneKit.Pixel(shot, (int)outside.X, (int)outside.Y), where: "beside the 2-unit canvas");
     }
 
-    [Fact]
-    public void Without_a_display_the_window_does_not_open_and_says_why()
+    [Theory]
+    [InlineData(null, "no display (DISPLAY is not set)")]
+    [InlineData(":97", "the display :97 cannot be reached")]
+    public void Without_a_reachable_display_the_window_does_not_open_and_says_why(string? display, string reason)
     {
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        var saved = Environment.GetEnvironmentVariable("DISPLAY");
         try
         {
-            Environment.SetEnvironmentVariable("DISPLAY", null);
-            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+            Environment.SetEnvironmentVariable("DISPLAY", display);
             using var capture = new LogCapture();
-            var session = DesktopRunner.TryCreate(new DesktopOptions(), out var reason);
+            var session = DesktopRunner.TryCreate(new DesktopOptions(), out var why);
             Assert.Null(session);
-            Assert.Equal("no display (DISPLAY is not set)", reason);
-            Assert.Equal(["[warning] Window could not open: no display (DISPLAY is not set); running headless"], capture.Lines);
+            Assert.Equal(reason, why);
+            Assert.Equal([$"[warning] Window could not open: {reason}; running headless"], capture.Lines);
         }
         finally
         {
-            Environment.SetEnvironmentVariable("DISPLAY", display);
-            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+            Environment.SetEnvironmentVariable("DISPLAY", saved);
         }
     }
 }
