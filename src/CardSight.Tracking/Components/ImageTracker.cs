@@ -229,11 +229,14 @@ public sealed class ImageTracker : Behaviour
         if (!settled && !dataWait.IsRunning) dataWait.Restart();
         if (settled) dataWait.Reset();
         var ready = settled || dataWait.Elapsed > DataWait;
-        var wanted = known.Count > 0 && (session == null || session.TargetCount != known.Count);
-        if (!running || failed || building != null || !ready || !wanted || frameSource is not { IsOpen: true }) return;
+        if (!running || failed || building != null || !ready || known.Count == 0 || frameSource == null) return;
+        // The worker is prepared while the camera still opens; a camera that turns out to have other optics
+        // than assumed gets a worker of its own.
+        var fov = frameSource.HorizontalFieldOfView;
+        if (session != null && session.TargetCount == known.Count && Math.Abs(session.FieldOfView - fov) < 1e-6) return;
         building = TrackingSession.BuildAsync(known.Values.ToList(), new TrackerOptions
         {
-            FieldOfViewDegrees = frameSource.HorizontalFieldOfView,
+            FieldOfViewDegrees = fov,
             MaxTracked = Math.Max(1, MaxTracked),
         });
     }

@@ -12,14 +12,18 @@ internal sealed class TrackingSession
     private readonly CardTracker tracker;
     private readonly TrackingPipeline pipeline;
 
-    private TrackingSession(TargetDatabase database, CardTracker tracker, TrackingPipeline pipeline)
+    private TrackingSession(TargetDatabase database, CardTracker tracker, TrackingPipeline pipeline, double fieldOfView)
     {
         this.database = database;
         this.tracker = tracker;
         this.pipeline = pipeline;
+        FieldOfView = fieldOfView;
     }
 
     public int TargetCount => database.Count;
+
+    /// <summary>Horizontal field of view the poses are computed with.</summary>
+    public double FieldOfView { get; }
 
     public static Task<TrackingSession> BuildAsync(IReadOnlyList<TargetData> targets, TrackerOptions options) => Task.Run(() =>
     {
@@ -28,7 +32,7 @@ internal sealed class TrackingSession
         try
         {
             tracker = new CardTracker(db, options);
-            return new TrackingSession(db, tracker, new TrackingPipeline(tracker));
+            return new TrackingSession(db, tracker, new TrackingPipeline(tracker), options.FieldOfViewDegrees);
         }
         catch
         {
