@@ -13,6 +13,8 @@ namespace CardSight.Desktop;
 /// </summary>
 public sealed partial class DesktopBackend : IRenderBackend, IOffscreenRenderer, IDisposable
 {
+    private const int SweepEveryFrames = 300;
+
     private static DesktopBackend? open;
 
     private readonly DesktopOptions options;
@@ -43,6 +45,12 @@ public sealed partial class DesktopBackend : IRenderBackend, IOffscreenRenderer,
 
     /// <summary>The user closed the window (or the window manager asked it to close).</summary>
     public bool CloseRequested => !disposed && Rl.Raylib.WindowShouldClose();
+
+    /// <summary>GPU copies of engine textures, meshes and targets held now.</summary>
+    public int GpuResourceCount => gpu.Count;
+
+    /// <summary>Frees the GPU copies whose engine objects were collected (also done every few seconds).</summary>
+    public int FreeUnusedGpuResources() => gpu.Sweep();
 
     /// <summary>Frames drawn so far.</summary>
     public long FramesDrawn { get; private set; }
@@ -204,6 +212,7 @@ public sealed partial class DesktopBackend : IRenderBackend, IOffscreenRenderer,
         Rl.Rlgl.EnableColorBlend();
         Rl.Raylib.EndDrawing();
         FramesDrawn++;
+        if (FramesDrawn % SweepEveryFrames == 0) gpu.Sweep();
     }
 
     private void EnsureFrame(int w, int h)

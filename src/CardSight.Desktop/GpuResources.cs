@@ -18,11 +18,14 @@ internal sealed unsafe class GpuResources : IDisposable
     private readonly List<MeshEntry> meshes = [];
     private readonly List<TargetEntry> targets = [];
 
+    // Held here so that the sweep never frees the built-in pictures.
+    private readonly Engine.Texture2D whiteSource = new(1, 1, [255, 255, 255, 255], "white");
+    private readonly Engine.Texture2D dotSource = MakeDot(32);
+
     public GpuResources()
     {
-        var white = new Engine.Texture2D(1, 1, [255, 255, 255, 255], "white");
-        White = Texture(white);
-        Dot = Texture(MakeDot(32));
+        White = Texture(whiteSource);
+        Dot = Texture(dotSource);
     }
 
     /// <summary>A 1×1 white texture for untextured draws.</summary>
@@ -67,7 +70,7 @@ internal sealed unsafe class GpuResources : IDisposable
         Rl.Raylib.SetTextureFilter(t, Rl.TextureFilter.Bilinear);
         // Clamped for the UI, where a repeat would bleed the opposite edge into a sprite's border; mesh draws repeat while they draw.
         Rl.Raylib.SetTextureWrap(t, Rl.TextureWrap.Clamp);
-        var entry = new TextureEntry(context, t) { Version = tex.Version };
+        var entry = new TextureEntry(context, t, tex) { Version = tex.Version };
         tex.BackendHandle = entry;
         textures.Add(entry);
         return t;
@@ -83,7 +86,7 @@ internal sealed unsafe class GpuResources : IDisposable
             e.Version = mesh.Version;
             return e.Parts;
         }
-        var entry = new MeshEntry(context) { Parts = Upload(mesh), Version = mesh.Version };
+        var entry = new MeshEntry(context, mesh) { Parts = Upload(mesh), Version = mesh.Version };
         mesh.BackendHandle = entry;
         meshes.Add(entry);
         return entry.Parts;
@@ -159,7 +162,7 @@ internal sealed unsafe class GpuResources : IDisposable
         if (rt.BackendHandle is TargetEntry e && e.Context == context) return e.Target;
         var t = Rl.Raylib.LoadRenderTexture(rt.Width, rt.Height);
         Rl.Raylib.SetTextureFilter(t.Texture, Rl.TextureFilter.Bilinear);
-        var entry = new TargetEntry(context, t);
+        var entry = new TargetEntry(context, t, rt);
         rt.BackendHandle = entry;
         targets.Add(entry);
         return t;
@@ -196,22 +199,56 @@ internal sealed unsafe class GpuResources : IDisposable
         targets.Clear();
     }
 
-    private sealed class TextureEntry(int context, Rl.Texture2D texture)
+    /// <summary>Frees the GPU copies of textures, meshes and targets that the engine no longer holds.</summary>
+    public int Sweep()
     {
+        var freed = 0;
+        for (var i = textures.Count - 1; i >= 0; i--)
+        {
+            if (textures[i].Owner.TryGetTarget(out _)) continue;
+            Rl.Raylib.UnloadTexture(textures[i].Texture);
+            textures.RemoveAt(i);
+            freed++;
+        }
+        for (var i = meshes.Count - 1; i >= 0; i--)
+        {
+            if (meshes[i].Owner.TryGetTarget(out _)) continue;
+            foreach (var p in meshes[i].Parts) Rl.Raylib.UnloadMesh(p);
+            meshes.RemoveAt(i);
+            freed++;
+        }
+        for (var i = targets.Count - 1; i >= 0; i--)
+        {
+            if (targets[i].Owner.TryGetTarget(out _)) continue;
+            if (!targets[i].Released) Rl.Raylib.UnloadRenderTexture(targets[i].Target);
+            targets.RemoveAt(i);
+            freed++;
+        }
+        return freed;
+    }
+
+    public int Count => textures.Count + meshes.Count + targets.Count;
+
+    // The engine objects are held weakly: a picture nobody references any more frees its GPU copy at the next sweep.
+    private sealed class TextureEntry(int context, Rl.Texture2D texture, Engine.Texture2D owner)
+    {
+        public WeakReference<Engine.Texture2D> Owner { get; } = new(owner);
         public int Context { get; } = context;
         public Rl.Texture2D Texture { get; } = texture;
         public int Version { get; set; }
     }
 
-    private sealed class MeshEntry(int context)
+    private sealed class MeshEntry(int context, Engine.Mesh owner)
     {
+        public WeakReference<Engine.Mesh> Owner { get; } = new(owner);
         public int Context { get; } = context;
         public Rl.Mesh[] Parts { get; set; } = [];
         public int Version { get; set; }
     }
 
-    private sealed class TargetEntry(int context, Rl.RenderTexture2D target)
+    private sealed class TargetEntry(int context, Rl.RenderTexture2D target, Engine.RenderTexture owner)
     {
+        public WeakReference<Engine.RenderTexture> Owner { get; } = new(owner);
         public int Context { get; } = context;
         public Rl.RenderTexture2D Target { get; } = target;
         public bool Released { get; set; }

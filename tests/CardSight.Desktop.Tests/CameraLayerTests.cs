@@ -88,6 +88,32 @@ public sealed class CameraLayerTests(WindowFixture window)
         SceneKit.AssertColor((0, 0, 0), SceneKit.Pixel(shot, (int)outside.X, (int)outside.Y), where: "beside the 2-unit canvas");
     }
 
+    [WindowFact]
+    public void Gpu_copies_of_pictures_the_engine_dropped_are_freed()
+    {
+        using var host = window.NewHost();
+        var cam = SceneKit.Camera(Color.Black, new Vector3(0, 0, -5));
+        DrawOnce(host, cam);
+        var before = window.Backend.GpuResourceCount;
+        DrawOnce(host, cam);
+        Assert.Equal(before + 1, window.Backend.GpuResourceCount);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.True(window.Backend.FreeUnusedGpuResources() >= 1);
+        Assert.True(window.Backend.GpuResourceCount <= before);
+        host.Run(1);
+    }
+
+    /// <summary>Shows a fresh picture as the camera background for one frame, then forgets it.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void DrawOnce(EngineHost host, Camera cam)
+    {
+        cam.BackgroundTexture = new Texture2D(64, 64);
+        host.Run(1);
+        cam.BackgroundTexture = null;
+    }
+
     [Theory]
     [InlineData(null, "no display (DISPLAY is not set)")]
     [InlineData(":97", "the display :97 cannot be reached")]
