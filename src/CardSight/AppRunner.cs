@@ -81,7 +81,7 @@ public static class AppRunner
             window?.ReportScreen(host);
             using var analytics = AnalyticsRuntime.Configure(DataFolders.State(options.DataDir), dataDir);
             CardSight.Tracking.Components.CameraFrameSource.DefaultCamera = options.Camera;
-        FirstScene.Create();
+            FirstScene.Create();
             if (options.Open != null) OpenTemplate(options.Open);
             var driver = script != null ? ScriptDriver.Install(host, script, virtualInput!) : null;
             RunLoop(host, options, platform, window, driver);
