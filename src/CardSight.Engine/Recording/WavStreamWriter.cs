@@ -1,0 +1,74 @@
+using System.Buffers.Binary;
+using System.Text;
+
+namespace CardSight.Engine;
+
+/// <summary>A 16-bit PCM WAV file written as the sound arrives; the sizes in its header are set when it is closed.</summary>
+internal sealed class WavStreamWriter : IDisposable
+{
+    private const int HeaderBytes = 44;
+
+    private readonly FileStream file;
+    private byte[] scratch = new byte[8192];
+    private long dataBytes;
+
+    public WavStreamWriter(string path, int channels, int sampleRate)
+    {
+        Path = path;
+        Channels = channels;
+        SampleRate = sampleRate;
+        file = new FileStream(path, FileMode.Create, FileAccess.ReadWrite, FileShare.Read, 1 << 16);
+        file.Write(Header(0));
+    }
+
+    public string Path { get; }
+
+    public int Channels { get; }
+
+    public int SampleRate { get; }
+
+    public long FramesWritten => dataBytes / (2 * Channels);
+
+    public void Write(ReadOnlySpan<float> interleaved)
+    {
+        var n = interleaved.Length * 2;
+        if (scratch.Length < n) scratch = new byte[Math.Max(n, scratch.Length * 2)];
+        var span = scratch.AsSpan(0, n);
+        for (var i = 0; i < interleaved.Length; i++)
+            BinaryPrimitives.WriteInt16LittleEndian(span[(i * 2)..], (short)Math.Clamp((int)MathF.Round(interleaved[i] * 32767f), -32768, 32767));
+        file.Write(span);
+        dataBytes += n;
+    }
+
+    /// <summary>Writes the real sizes into the header and closes the file.</summary>
+    public void Complete()
+    {
+        file.Position = 0;
+        file.Write(Header(dataBytes));
+        file.Flush();
+        file.Dispose();
+    }
+
+    private byte[] Header(long data)
+    {
+        // A WAV file counts its sizes in 32 bits; past 4 GiB (hours of sound) the header says the most it can.
+        var dataSize = (int)Math.Min(data, int.MaxValue - HeaderBytes);
+        var h = new byte[HeaderBytes];
+        var span = h.AsSpan();
+        Encoding.ASCII.GetBytes("RIFF", span);
+        BinaryPrimitives.WriteInt32LittleEndian(span[4..], dataSize + HeaderBytes - 8);
+        Encoding.ASCII.GetBytes("WAVEfmt ", span[8..]);
+        BinaryPrimitives.WriteInt32LittleEndian(span[16..], 16);
+        BinaryPrimitives.WriteInt16LittleEndian(span[20..], 1);
+        BinaryPrimitives.WriteInt16LittleEndian(span[22..], (short)Channels);
+        BinaryPrimitives.WriteInt32LittleEndian(span[24..], SampleRate);
+        BinaryPrimitives.WriteInt32LittleEndian(span[28..], SampleRate * Channels * 2);
+        BinaryPrimitives.WriteInt16LittleEndian(span[32..], (short)(Channels * 2));
+        BinaryPrimitives.WriteInt16LittleEndian(span[34..], 16);
+        Encoding.ASCII.GetBytes("data", span[36..]);
+        BinaryPrimitives.WriteInt32LittleEndian(span[40..], dataSize);
+        return h;
+    }
+
+    public void Dispose() => file.Dispose();
+}

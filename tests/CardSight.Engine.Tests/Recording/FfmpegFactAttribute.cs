@@ -1,0 +1,10 @@
+namespace CardSight.Engine.Tests.Recording;
+
+/// <summary>A test that needs the ffmpeg and ffprobe programs; without them it is skipped and says how to get them.</summary>
+public sealed class FfmpegFactAttribute : FactAttribute
+{
+    public FfmpegFactAttribute()
+    {
+        if (!Media.ToolsPresent) Skip = Media.MissingToolsMessage;
+    }
+}
