@@ -11,6 +11,7 @@ public class Dropdown : Selectable, IPointerClickHandler
     private int value;
     private SceneObject? blocker;
     private SceneObject? list;
+    private SceneObject? shadow;
 
     public List<string> Options { get; set; } = [];
 
@@ -23,9 +24,18 @@ public class Dropdown : Selectable, IPointerClickHandler
 
     public Sprite? ItemSprite { get; set; }
 
+    /// <summary>A nine-slice soft shadow drawn under the list, <see cref="ListShadowMargin"/> larger on each side.</summary>
+    public Sprite? ListShadowSprite { get; set; }
+
+    public float ListShadowMargin { get; set; } = 32f;
+
+    /// <summary>Room between the list's edge and its options.</summary>
+    public float ListPadding { get; set; } = 16f;
+
     public Color ListColor { get; set; } = Color.White;
 
-    public Color ItemColor { get; set; } = Color.White;
+    /// <summary>Colour of the options that are not chosen (clear: the list shows through).</summary>
+    public Color ItemColor { get; set; } = Color.Clear;
 
     public Color ItemSelectedColor { get; set; } = new(0.87f, 0.92f, 1f, 1f);
 
@@ -110,9 +120,25 @@ public class Dropdown : Selectable, IPointerClickHandler
         var bottomLeft = root.InverseTransformPoint(corners[0]);
         var topLeft = root.InverseTransformPoint(corners[1]);
         var width = RectTransform.Size.X;
-        var height = ItemHeight * Options.Count;
+        var height = (ItemHeight * Options.Count) + (2 * ListPadding);
         var canvasRect = root.Rect;
         var below = bottomLeft.Y - height >= canvasRect.YMin;
+
+        var top = below ? bottomLeft.Y : topLeft.Y;
+        if (ListShadowSprite != null)
+        {
+            shadow = new SceneObject("Dropdown Shadow");
+            var srt = shadow.AddComponent<RectTransform>();
+            srt.SetParent(root, false);
+            srt.AnchorMin = srt.AnchorMax = new Vector2(0.5f, 0.5f);
+            srt.Pivot = new Vector2(0f, below ? 1f : 0f);
+            srt.SizeDelta = new Vector2(width + (2 * ListShadowMargin), height + (2 * ListShadowMargin));
+            srt.AnchoredPosition = new Vector2(bottomLeft.X - ListShadowMargin, top + (below ? ListShadowMargin : -ListShadowMargin));
+            var si = shadow.AddComponent<Image>();
+            si.Sprite = ListShadowSprite;
+            si.Type = ListShadowSprite.Border != Vector4.Zero ? ImageType.Sliced : ImageType.Simple;
+            si.RaycastTarget = false;
+        }
 
         list = new SceneObject("Dropdown List");
         var lrt = list.AddComponent<RectTransform>();
@@ -120,7 +146,7 @@ public class Dropdown : Selectable, IPointerClickHandler
         lrt.AnchorMin = lrt.AnchorMax = new Vector2(0.5f, 0.5f);
         lrt.Pivot = new Vector2(0f, below ? 1f : 0f);
         lrt.SizeDelta = new Vector2(width, height);
-        lrt.AnchoredPosition = new Vector2(bottomLeft.X, below ? bottomLeft.Y : topLeft.Y);
+        lrt.AnchoredPosition = new Vector2(bottomLeft.X, top);
         var bg = list.AddComponent<Image>();
         bg.Sprite = ListSprite;
         bg.Type = ListSprite != null && ListSprite.Border != Vector4.Zero ? ImageType.Sliced : ImageType.Simple;
@@ -131,8 +157,8 @@ public class Dropdown : Selectable, IPointerClickHandler
             var item = new SceneObject("Item " + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
             var irt = item.AddComponent<RectTransform>();
             irt.SetParent(lrt, false);
-            irt.SetInsetAndSizeFromParentEdge(0, 0, width);
-            irt.SetInsetAndSizeFromParentEdge(2, i * ItemHeight, ItemHeight);
+            irt.SetInsetAndSizeFromParentEdge(0, ListPadding, width - (2 * ListPadding));
+            irt.SetInsetAndSizeFromParentEdge(2, ListPadding + (i * ItemHeight), ItemHeight);
             var img = item.AddComponent<Image>();
             img.Sprite = ItemSprite;
             img.Type = ItemSprite != null && ItemSprite.Border != Vector4.Zero ? ImageType.Sliced : ImageType.Simple;
@@ -169,7 +195,9 @@ public class Dropdown : Selectable, IPointerClickHandler
     {
         if (blocker != null && !blocker.IsDestroyed) EngineObject.Destroy(blocker);
         if (list != null && !list.IsDestroyed) EngineObject.Destroy(list);
+        if (shadow != null && !shadow.IsDestroyed) EngineObject.Destroy(shadow);
         blocker = null;
         list = null;
+        shadow = null;
     }
 }

@@ -59,13 +59,13 @@ public static class UIRenderer
         if (!so.ActiveInHierarchy) return;
         var comps = so.Components;
         Mask? mask = null;
-        RectTransform? clip = null;
+        Rect? clip = null;
         for (var i = 0; i < comps.Count; i++)
         {
             if (comps[i] is CanvasGroup g && g.Enabled && !g.IsDestroyed) alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
-            else if (comps[i] is Mask mk && mk.IsActiveAndEnabled) { mask = mk; clip = mk.RectTransform; }
-            // An input field keeps its sliding text inside its box.
-            else if (comps[i] is InputField f && f.IsActiveAndEnabled) clip ??= f.RectTransform;
+            else if (comps[i] is Mask mk && mk.IsActiveAndEnabled) { mask = mk; clip = SurfaceBounds(mk.RectTransform, 0); }
+            // An input field keeps its sliding text inside the label's resting place.
+            else if (comps[i] is InputField f && f.IsActiveAndEnabled && clip == null) clip = FieldClip(f);
         }
         for (var i = 0; i < comps.Count; i++)
         {
@@ -73,15 +73,25 @@ public static class UIRenderer
             if (mask != null && !mask.ShowMaskGraphic) continue;
             gr.Populate(Context, alpha);
         }
-        if (clip != null) Context.PushClip(SurfaceBounds(clip));
+        if (clip is { } c) Context.PushClip(c);
         for (var i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i), alpha);
         if (clip != null) Context.PopClip();
     }
 
-    private static Rect SurfaceBounds(RectTransform rt)
+    private static Rect FieldClip(InputField f)
+    {
+        var label = f.TextComponent;
+        return label == null || label.IsDestroyed
+            ? SurfaceBounds(f.RectTransform, 0)
+            : SurfaceBounds(label.RectTransform, f.HorizontalScroll);
+    }
+
+    // Bounds of a rectangle moved right by a local shift (an input field's label before it slid).
+    private static Rect SurfaceBounds(RectTransform rt, float shift)
     {
         var m = rt.LocalToWorldMatrix;
         var r = rt.Rect;
+        r = new Rect(r.X + shift, r.Y, r.Width, r.Height);
         var a = Context.MapPoint(m, new Vector2(r.XMin, r.YMin));
         var b = Context.MapPoint(m, new Vector2(r.XMin, r.YMax));
         var c = Context.MapPoint(m, new Vector2(r.XMax, r.YMax));

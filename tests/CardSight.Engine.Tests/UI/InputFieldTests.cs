@@ -202,6 +202,6 @@ public sealed class InputFieldTests : IDisposable
         var lists = new List<UIDrawList>();
         UIRenderer.Build(ui.Host, lists);
         var clip = Assert.Single(lists[0].Commands, c => c.Kind == UIDrawKind.PushClip);
-        Assert.Equal(new Rect(70, 450, 400, 60), clip.Rect);
+        Assert.Equal(new Rect(80, 455, 380, 50), clip.Rect);
     }
 }
