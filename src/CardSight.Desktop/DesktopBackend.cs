@@ -18,6 +18,7 @@ public sealed partial class DesktopBackend : IRenderBackend, IOffscreenRenderer,
     private static DesktopBackend? open;
 
     private readonly DesktopOptions options;
+    private readonly int ownerThread = Environment.CurrentManagedThreadId;
     private readonly GpuResources gpu;
     private readonly Rl.Font font;
     private readonly bool ownsFont;
@@ -141,6 +142,14 @@ public sealed partial class DesktopBackend : IRenderBackend, IOffscreenRenderer,
         return true;
     }
 
+    /// <summary>The GL context belongs to the thread that opened the window; a call from another would crash the driver.</summary>
+    private void CheckThread()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (Environment.CurrentManagedThreadId != ownerThread)
+            throw new InvalidOperationException("the window draws and reads back only on the thread that opened it");
+    }
+
     /// <summary>Sends the window's real size and orientation to the host's screen.</summary>
     public void ReportScreen(EngineHost host)
     {
@@ -167,7 +176,7 @@ public sealed partial class DesktopBackend : IRenderBackend, IOffscreenRenderer,
     public void Render(EngineHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        ObjectDisposedException.ThrowIf(disposed, this);
+        CheckThread();
         lastHost = host;
         if (Rl.Raylib.IsWindowResized() || Rl.Raylib.GetScreenWidth() != host.Screen.Width || Rl.Raylib.GetScreenHeight() != host.Screen.Height)
             ReportScreen(host);
@@ -227,7 +236,7 @@ public sealed partial class DesktopBackend : IRenderBackend, IOffscreenRenderer,
     {
         ArgumentNullException.ThrowIfNull(camera);
         ArgumentNullException.ThrowIfNull(target);
-        ObjectDisposedException.ThrowIf(disposed, this);
+        CheckThread();
         var host = EngineHost.Current ?? lastHost;
         // The canvases may have changed since the last frame (a watermark shown for this picture).
         if (host != null) UIRenderer.Build(host, uiLists);
@@ -241,6 +250,7 @@ public sealed partial class DesktopBackend : IRenderBackend, IOffscreenRenderer,
     public unsafe void ReadPixels(RenderTexture source, int x, int y, int width, int height, Span<byte> rgba)
     {
         ArgumentNullException.ThrowIfNull(source);
+        CheckThread();
         if (!gpu.TryGetTarget(source, out var rt))
         {
             rgba[..(width * height * 4)].Clear();
@@ -286,7 +296,7 @@ public sealed partial class DesktopBackend : IRenderBackend, IOffscreenRenderer,
 
     public Engine.Texture2D ReadScreen()
     {
-        ObjectDisposedException.ThrowIf(disposed, this);
+        CheckThread();
         if (!hasFrame)
         {
             var host = EngineHost.Current;
@@ -303,7 +313,9 @@ public sealed partial class DesktopBackend : IRenderBackend, IOffscreenRenderer,
     public void Release(RenderTexture texture)
     {
         ArgumentNullException.ThrowIfNull(texture);
-        if (!disposed) gpu.Release(texture);
+        if (disposed) return;
+        CheckThread();
+        gpu.Release(texture);
     }
 
     internal static Rl.Color ToRl(Engine.Color c)

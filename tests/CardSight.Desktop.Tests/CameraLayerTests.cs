@@ -105,6 +105,22 @@ public sealed class CameraLayerTests(WindowFixture window)
         host.Run(1);
     }
 
+    [WindowFact]
+    public void Reading_the_window_from_another_thread_is_refused_not_a_driver_crash()
+    {
+        using var host = window.NewHost();
+        host.Run(1);
+        Exception? caught = null;
+        var other = new Thread(() =>
+        {
+            try { window.Backend.ReadScreen(); }
+            catch (InvalidOperationException e) { caught = e; }
+        });
+        other.Start();
+        other.Join();
+        Assert.Equal("the window draws and reads back only on the thread that opened it", caught?.Message);
+    }
+
     /// <summary>Shows a fresh picture as the camera background for one frame, then forgets it.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private static void DrawOnce(EngineHost host, Camera cam)
