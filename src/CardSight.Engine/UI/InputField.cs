@@ -20,6 +20,8 @@ public class InputField : Selectable, IBeginDragHandler, IDragHandler
     private float blinkStart;
     private InputFieldCaret? caret;
     private float scroll;
+    private Key repeatKey;
+    private float repeatAt;
     private Vector2 labelHome;
 
     public Text? TextComponent { get; set; }
@@ -44,6 +46,12 @@ public class InputField : Selectable, IBeginDragHandler, IDragHandler
 
     /// <summary>Blinks per second; 0 keeps the caret on.</summary>
     public float CaretBlinkRate { get; set; } = 0.85f;
+
+    /// <summary>Seconds an editing key (Backspace, Delete, arrows) is held before it repeats.</summary>
+    public float KeyRepeatDelay { get; set; } = 0.5f;
+
+    /// <summary>Seconds between repeats of a held editing key.</summary>
+    public float KeyRepeatInterval { get; set; } = 0.05f;
 
     /// <summary>Caret width in canvas units.</summary>
     public float CaretWidth { get; set; } = 3f;
@@ -237,19 +245,40 @@ public class InputField : Selectable, IBeginDragHandler, IDragHandler
             if (frame.WentDown(Key.X)) { Copy(); DeleteSelection(true); }
             if (frame.WentDown(Key.V)) Paste();
         }
-        if (frame.WentDown(Key.Backspace)) Backspace();
-        if (frame.WentDown(Key.Delete)) DeleteForward();
-        if (frame.WentDown(Key.Left)) MoveTo(HasSelectedText && !shift ? Math.Min(anchor, focus) : PreviousIndex(focus), shift);
-        if (frame.WentDown(Key.Right)) MoveTo(HasSelectedText && !shift ? Math.Max(anchor, focus) : NextIndex(focus), shift);
+        if (Pressed(frame, Key.Backspace)) Backspace();
+        if (Pressed(frame, Key.Delete)) DeleteForward();
+        if (Pressed(frame, Key.Left)) MoveTo(HasSelectedText && !shift ? Math.Min(anchor, focus) : PreviousIndex(focus), shift);
+        if (Pressed(frame, Key.Right)) MoveTo(HasSelectedText && !shift ? Math.Max(anchor, focus) : NextIndex(focus), shift);
         if (frame.WentDown(Key.Home)) MoveTo(MultiLine ? LineEdge(focus, false) : 0, shift);
         if (frame.WentDown(Key.End)) MoveTo(MultiLine ? LineEdge(focus, true) : text.Length, shift);
-        if (frame.WentDown(Key.Up)) MoveTo(MultiLine ? VerticalNeighbour(focus, -1) : 0, shift);
-        if (frame.WentDown(Key.Down)) MoveTo(MultiLine ? VerticalNeighbour(focus, 1) : text.Length, shift);
+        if (Pressed(frame, Key.Up)) MoveTo(MultiLine ? VerticalNeighbour(focus, -1) : 0, shift);
+        if (Pressed(frame, Key.Down)) MoveTo(MultiLine ? VerticalNeighbour(focus, 1) : text.Length, shift);
         if (frame.WentDown(Key.Enter))
         {
             if (MultiLine) Insert("\n");
             else DeactivateInputField();
         }
+    }
+
+    // The platform reports a held key once; editing keys repeat here, as a keyboard's own repeat would.
+    private bool Pressed(InputFrame frame, Key key)
+    {
+        var now = Time.UnscaledTime;
+        if (frame.WentDown(key))
+        {
+            repeatKey = key;
+            repeatAt = now + KeyRepeatDelay;
+            return true;
+        }
+        if (repeatKey != key) return false;
+        if (!frame.IsHeld(key))
+        {
+            repeatKey = Key.None;
+            return false;
+        }
+        if (now < repeatAt) return false;
+        repeatAt = Math.Max(repeatAt + KeyRepeatInterval, now - KeyRepeatInterval);
+        return true;
     }
 
     /// <summary>Inserts text at the caret as typing would: the selection is replaced, characters the content type refuses are dropped, and the limit cuts the rest.</summary>

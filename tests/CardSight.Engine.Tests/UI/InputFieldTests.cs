@@ -204,4 +204,20 @@ public sealed class InputFieldTests : IDisposable
         var clip = Assert.Single(lists[0].Commands, c => c.Kind == UIDrawKind.PushClip);
         Assert.Equal(new Rect(80, 455, 380, 50), clip.Rect);
     }
+
+    [Fact]
+    public void A_held_backspace_repeats_after_a_delay()
+    {
+        Focus();
+        Type(new string('x', 40));
+        ui.Input.KeyDown(Key.Backspace);
+        // Held for 0.4 s: one deletion, the repeat has not started.
+        ui.Frames(13);
+        Assert.Equal(39, field.Text.Length);
+        // A full second: the repeat runs at 20 a second once it starts at 0.5 s.
+        ui.Frames(18);
+        ui.Input.KeyUp(Key.Backspace);
+        ui.Frames(3);
+        Assert.InRange(39 - field.Text.Length, 9, 11);
+    }
 }
