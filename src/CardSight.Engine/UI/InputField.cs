@@ -110,7 +110,8 @@ public class InputField : Selectable, IBeginDragHandler, IDragHandler
     {
         var es = EventSystem.Current;
         if (es != null && es.CurrentSelected == SceneObject) es.SetSelected(null);
-        else Unfocus();
+        // A field being disabled no longer hears the deselection, so it ends its edit itself.
+        Unfocus();
     }
 
     public void SelectAll()

@@ -220,4 +220,15 @@ public sealed class InputFieldTests : IDisposable
         ui.Frames(3);
         Assert.InRange(39 - field.Text.Length, 9, 11);
     }
+
+    [Fact]
+    public void Hiding_a_focused_field_ends_its_edit_and_frees_the_keyboard()
+    {
+        Focus();
+        Type("draft");
+        field.SceneObject.SetActive(false);
+        Assert.False(field.IsFocused);
+        Assert.Equal(["draft"], ends);
+        Assert.Null(EventSystem.Current!.CurrentSelected);
+    }
 }
