@@ -311,10 +311,11 @@ public sealed partial class DesktopBackend
             var c = ToRl(ps.ColorOf(p) * tint);
             var a = right * s;
             var b = up * s;
-            Vertex(p.Position - a - b, c, 0, 1);
-            Vertex(p.Position + a - b, c, 1, 1);
-            Vertex(p.Position + a + b, c, 1, 0);
-            Vertex(p.Position - a + b, c, 0, 0);
+            var at = ps.WorldPositionOf(p);
+            Vertex(at - a - b, c, 0, 1);
+            Vertex(at + a - b, c, 1, 1);
+            Vertex(at + a + b, c, 1, 0);
+            Vertex(at - a + b, c, 0, 0);
         }
         Rl.Rlgl.End();
         Rl.Rlgl.SetTexture(0);

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace CardSight.Engine;
 
-/// <summary>One live particle, in world space.</summary>
+/// <summary>One live particle, in its system's simulation space (see <see cref="ParticleSystem.WorldPositionOf"/>).</summary>
 public struct Particle
 {
     public Vector3 Position;

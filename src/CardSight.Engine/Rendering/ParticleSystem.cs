@@ -5,7 +5,9 @@ namespace CardSight.Engine;
 /// <summary>
 /// A small particle system: particles are emitted at a rate and in bursts from the object's
 /// position into a cone about its forward axis, live a lifetime, fall with gravity, and change size
-/// and colour over their life. Simulated in world space with the scaled frame time.
+/// and colour over their life, with the scaled frame time. By default they live in the object's
+/// space and move with it (content on a moving card keeps its sparks); in world space they stay
+/// where they were emitted.
 /// </summary>
 public sealed class ParticleSystem : Renderer
 {
@@ -37,6 +39,9 @@ public sealed class ParticleSystem : Renderer
 
     public int MaxParticles { get; set; } = 1000;
 
+    /// <summary>Particles stay where they were emitted when the object moves; otherwise they move with it.</summary>
+    public bool SimulateInWorldSpace { get; set; }
+
     /// <summary>Half-angle in degrees of the emission cone about the forward axis (0: a straight jet).</summary>
     public float ShapeAngle { get; set; } = 25f;
 
@@ -66,6 +71,9 @@ public sealed class ParticleSystem : Renderer
     public float Time => (float)playTime;
 
     public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, count);
+
+    /// <summary>A particle's position in world space, whichever space it is simulated in.</summary>
+    public Vector3 WorldPositionOf(in Particle p) => SimulateInWorldSpace ? p.Position : Transform.TransformPoint(p.Position);
 
     public float SizeOf(in Particle p) => p.Size * MathUtil.Lerp(SizeOverLifetimeStart, SizeOverLifetimeEnd, p.Progress);
 
@@ -119,6 +127,8 @@ public sealed class ParticleSystem : Renderer
     {
         if (dt <= 0) return;
         var gravity = new Vector3(0, -9.81f * GravityModifier, 0);
+        // Gravity pulls down in the world; in the object's space that is its own down, turned and scaled.
+        if (!SimulateInWorldSpace && GravityModifier != 0) gravity = Vector3.TransformNormal(gravity, Transform.WorldToLocalMatrix);
         for (var i = 0; i < count; i++)
         {
             ref var p = ref particles[i];
@@ -192,8 +202,8 @@ public sealed class ParticleSystem : Renderer
         var localPos = new Vector3(r * co, r * so, 0);
         particles[count++] = new Particle
         {
-            Position = t.TransformPoint(localPos),
-            Velocity = t.TransformDirection(localDir) * StartSpeed,
+            Position = SimulateInWorldSpace ? t.TransformPoint(localPos) : localPos,
+            Velocity = SimulateInWorldSpace ? t.TransformDirection(localDir) * StartSpeed : Vector3.TransformNormal(t.TransformDirection(localDir) * StartSpeed, t.WorldToLocalMatrix),
             Lifetime = StartLifetime,
             Size = StartSize,
             Color = StartColor,
@@ -205,7 +215,7 @@ public sealed class ParticleSystem : Renderer
         get
         {
             var b = new Bounds(Transform.Position, default);
-            for (var i = 0; i < count; i++) b = b.Encapsulate(particles[i].Position);
+            for (var i = 0; i < count; i++) b = b.Encapsulate(WorldPositionOf(particles[i]));
             return b;
         }
     }

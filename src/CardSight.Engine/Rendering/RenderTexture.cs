@@ -2,7 +2,8 @@ namespace CardSight.Engine;
 
 /// <summary>
 /// An off-screen target a camera draws into. A GPU backend keeps the real pixels; headless the
-/// target keeps a plain buffer filled with the clear colour, so sizes and read-back still work.
+/// target keeps a plain buffer with the clear colour and the camera's background picture, so sizes
+/// and read-back still work and a headless screenshot shows what the camera looks at.
 /// </summary>
 public sealed class RenderTexture
 {
@@ -62,14 +63,17 @@ public sealed class RenderTexture
     {
         ObjectDisposedException.ThrowIf(IsReleased, this);
         var px = headlessPixels ??= new byte[Width * Height * 4];
-        if (camera.ClearFlags != CameraClearMode.SolidColor) return;
-        var (r, g, b, _) = camera.BackgroundColor.ToBytes();
-        for (var i = 0; i < px.Length; i += 4)
+        if (camera.ClearFlags == CameraClearMode.SolidColor)
         {
-            px[i] = r;
-            px[i + 1] = g;
-            px[i + 2] = b;
-            px[i + 3] = 255;
+            var (r, g, b, _) = camera.BackgroundColor.ToBytes();
+            for (var i = 0; i < px.Length; i += 4)
+            {
+                px[i] = r;
+                px[i + 1] = g;
+                px[i + 2] = b;
+                px[i + 3] = 255;
+            }
         }
+        if (camera.BackgroundTexture is { } bg) HeadlessBackground.Draw(bg, camera.PixelRect, px, Width, Height);
     }
 }

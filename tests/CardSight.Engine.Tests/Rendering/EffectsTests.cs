@@ -73,6 +73,7 @@ public sealed class EffectsTests : IDisposable
             p.GravityModifier = 1;
             p.StartLifetime = 10;
         });
+        ps.SimulateInWorldSpace = true;
         ps.Transform.EulerAngles = new Vector3(0, 90, 0);
         ps.Emit(1);
         ps.Simulate(0.5f);
@@ -80,6 +81,28 @@ public sealed class EffectsTests : IDisposable
         Assert.Equal(2f, p.Position.X, 3);
         Assert.Equal(-9.81f * 0.5f * 0.5f, p.Velocity.Y * 0.5f, 3);
         Assert.True(p.Position.Y < 0);
+    }
+
+    [Theory]
+    [InlineData(false, 12f)]
+    [InlineData(true, 2f)]
+    public void Particles_move_with_their_object_unless_simulated_in_world_space(bool worldSpace, float expectedX)
+    {
+        var ps = System(p =>
+        {
+            p.EmissionRate = 0;
+            p.ShapeAngle = 0;
+            p.StartSpeed = 4;
+            p.StartLifetime = 10;
+            p.SimulateInWorldSpace = worldSpace;
+        });
+        ps.Transform.EulerAngles = new Vector3(0, 90, 0);
+        ps.Emit(1);
+        ps.Simulate(0.5f);
+        ps.Transform.Position = new Vector3(10, 0, 0);
+        var world = ps.WorldPositionOf(ps.Particles[0]);
+        Assert.Equal(expectedX, world.X, 3);
+        Assert.Equal(0f, world.Z, 3);
     }
 
     [Fact]
