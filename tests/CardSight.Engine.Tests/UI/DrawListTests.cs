@@ -145,4 +145,19 @@ public sealed class DrawListTests : IDisposable
         Assert.Equal(new Rect(260, 456, 20, 24), lines[0].Rect);
         Assert.Equal(new Rect(250, 480, 40, 24), lines[1].Rect);
     }
+
+    [Fact]
+    public void Preserve_aspect_centres_the_picture_and_native_size_takes_the_sprite_size()
+    {
+        var sprite = new Sprite(new Texture2D(128, 64), new Rect(0, 0, 128, 64), "wide");
+        var img = Box(ui.Root, "pic", Vector2.Zero, new Vector2(400, 400));
+        img.Sprite = sprite;
+        img.PreserveAspect = true;
+        var cmd = Assert.Single(Build());
+        // 400 wide keeps 2:1, so 200 high, centred: 100 units above and below.
+        Assert.Equal(new Rect(170, 430, 200, 100), cmd.Rect);
+        Assert.Equal(new Vector4(0, 0, 1, 1), cmd.Uv);
+        img.SetNativeSize();
+        Assert.Equal(new Vector2(128, 64), img.RectTransform.SizeDelta);
+    }
 }
