@@ -14,6 +14,7 @@ namespace CardSight.Desktop;
 public sealed partial class DesktopBackend : IRenderBackend, IOffscreenRenderer, IDisposable
 {
     private const int SweepEveryFrames = 300;
+    private const int RequestPatienceFrames = 30;
 
     private static DesktopBackend? open;
 
@@ -29,6 +30,8 @@ public sealed partial class DesktopBackend : IRenderBackend, IOffscreenRenderer,
     private bool hasFrame;
     private int appliedFps = -2;
     private ScreenOrientation reportedOrientation = ScreenOrientation.Portrait;
+    private (int W, int H)? requestedSize;
+    private int requestFramesLeft;
     private bool disposed;
     private EngineHost? lastHost;
 
@@ -170,6 +173,9 @@ public sealed partial class DesktopBackend : IRenderBackend, IOffscreenRenderer,
         Rl.Raylib.SetWindowSize(w, h);
         reportedOrientation = reported;
         host?.Screen.Report(w, h, reported);
+        // The window system resizes a little later; until then the old size must not be reported back.
+        requestedSize = (w, h);
+        requestFramesLeft = RequestPatienceFrames;
         return true;
     }
 
@@ -178,7 +184,12 @@ public sealed partial class DesktopBackend : IRenderBackend, IOffscreenRenderer,
         ArgumentNullException.ThrowIfNull(host);
         CheckThread();
         lastHost = host;
-        if (Rl.Raylib.IsWindowResized() || Rl.Raylib.GetScreenWidth() != host.Screen.Width || Rl.Raylib.GetScreenHeight() != host.Screen.Height)
+        if (requestedSize is { } want)
+        {
+            // A window manager may refuse the size; after a while the window's own size is the truth.
+            if ((Rl.Raylib.GetScreenWidth(), Rl.Raylib.GetScreenHeight()) == want || --requestFramesLeft <= 0) requestedSize = null;
+        }
+        if (requestedSize == null && (Rl.Raylib.IsWindowResized() || Rl.Raylib.GetScreenWidth() != host.Screen.Width || Rl.Raylib.GetScreenHeight() != host.Screen.Height))
             ReportScreen(host);
         var fps = host.Screen.TargetFrameRate > 0 ? host.Screen.TargetFrameRate : options.DefaultFrameRate;
         if (fps != appliedFps)

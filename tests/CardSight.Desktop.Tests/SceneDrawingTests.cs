@@ -82,8 +82,14 @@ public sealed class SceneDrawingTests(WindowFixture window)
         using var host = window.NewHost();
         SceneKit.Camera(Background, new Vector3(0, 0, -5));
         host.Screen.RequestOrientation(ScreenOrientation.LandscapeLeft);
-        host.Run(3);
-        Assert.Equal((960, 540, ScreenOrientation.LandscapeLeft), (host.Screen.Width, host.Screen.Height, host.Screen.Orientation));
+        // From the frame that applies the request on, the screen reports the new size: never the old one again.
+        var seen = new List<(int, int, ScreenOrientation)>();
+        for (var i = 0; i < 4; i++)
+        {
+            host.Step();
+            seen.Add((host.Screen.Width, host.Screen.Height, host.Screen.Orientation));
+        }
+        Assert.All(seen, s => Assert.Equal((960, 540, ScreenOrientation.LandscapeLeft), s));
         var shot = ScreenCapture.CaptureScreenshotAsTexture();
         Assert.Equal((960, 540), (shot.Width, shot.Height));
         host.Screen.RequestOrientation(ScreenOrientation.Portrait);
