@@ -5,8 +5,8 @@ namespace CardSight.Tracking.Tests;
 
 /// <summary>
 /// The tracker on scripted desk sequences, checked against the desk's ground truth: a card is found within two
-/// frames of being fully in view, its corners are within 2 px on average, nothing is found where no card is, and
-/// a card that leaves is lost within three frames.
+/// frames of being fully in view, its corners are within 2 px on average, nothing is found where no card is, a card
+/// in full view is never dropped, and a card that leaves is lost within three frames.
 /// </summary>
 [Collection(CardsCollectionDefinition.Name)]
 public sealed class DeskSequenceTests(CardFixture cards)
@@ -48,6 +48,9 @@ public sealed class DeskSequenceTests(CardFixture cards)
                 }
                 else
                 {
+                    // A card in full view that is dropped flickers: its content would blink off and on.
+                    if (truth.TryGetValue(e.Name, out var t) && t.FullyInView)
+                        problems.Add($"frame {i}: '{e.Name}' lost while fully in view");
                     tracked.Remove(e.Name);
                 }
             }

@@ -17,6 +17,8 @@ public sealed class PoseTests(CardFixture cards)
             new SimulatedDeskOptions { Seed = 3, CameraPath = _ => new DeskCamera(Vector2.Zero, distanceMm, tilt, azimuth) });
         using var tracker = new CardTracker(cards.Database);
         var frame = desk.Read();
+        tracker.Process(frame);
+        frame = desk.Read();
 
         var pose = Assert.Single(tracker.Process(frame).Poses);
 

@@ -6,7 +6,8 @@ namespace CardSight.Bench.Tracking;
 /// <summary>
 /// The baseline the tracker is measured against: every frame, features of the frame are matched against every
 /// target in turn by brute force, and every target with enough matches gets a RANSAC homography. No index, no
-/// tracking; its cost grows with the number of targets.
+/// tracking; its cost grows with the number of targets. It uses the straight-on features of each target only (a
+/// plain implementation has no tilted views), which makes it faster than it would be on the full data.
 /// </summary>
 public sealed class NaiveDetector : IDisposable
 {
@@ -20,11 +21,12 @@ public sealed class NaiveDetector : IDisposable
     {
         foreach (var t in targets)
         {
-            var count = t.FeatureCount;
+            var frontal = t.Features.Where(f => f.View == ViewKind.Frontal).ToList();
+            var count = frontal.Sum(f => f.Count);
             var bytes = new byte[count * FeatureSet.DescriptorBytes];
             var points = new Point2d[count];
             var n = 0;
-            foreach (var set in t.Features)
+            foreach (var set in frontal)
             {
                 set.Descriptors.CopyTo(bytes, n * FeatureSet.DescriptorBytes);
                 for (var i = 0; i < set.Count; i++) points[n + i] = new Point2d(set.X[i], set.Y[i]);

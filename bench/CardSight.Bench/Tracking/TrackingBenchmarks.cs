@@ -33,7 +33,8 @@ public class TrackingBenchmarks
         var targets = BenchTargets.Targets(TargetCount);
         _database = new TargetDatabase(targets);
         _tracker = new CardTracker(_database);
-        _followOnly = new CardTracker(_database, new TrackerOptions { DetectionInterval = int.MaxValue });
+        // With as many cards tracked as it may follow, the tracker stops searching: following only.
+        _followOnly = new CardTracker(_database, new TrackerOptions { MaxTracked = Cards });
         _naive = new NaiveDetector(targets);
         _frames = BenchTargets.Frames(CardNames[..Cards], 640, 480, 120);
         // Warm both trackers up so that every card is tracked before measuring.

@@ -156,7 +156,7 @@ public sealed class CardTracker : IDisposable
         {
             // A detection's homography comes from a few matched features and may be pixels off at the corners:
             // align coarsely, then refine until the corners settle.
-            fine = _aligner.Align(pyramid, level, target, start, 3, 17);
+            fine = _aligner.Align(pyramid, level, target, start, 2, 15);
             for (var pass = 0; pass < 3 && fine != null; pass++)
             {
                 var next = _aligner.Align(pyramid, level, target, fine.Value.H, 1, 13);

@@ -20,13 +20,15 @@ internal sealed class DescriptorIndex
     /// <summary>Best match must beat the best match of any other target by this ratio.</summary>
     public const float Ratio = 0.8f;
 
+    /// <summary>Of the first 64 bits; a candidate farther than this there is skipped without reading the rest.</summary>
+    private const int PrefixDistance = 26;
+
     private readonly ulong[] _desc;
     private readonly int[] _target;
     private readonly ulong[][] _masks;
     private readonly int[][] _start;
     private readonly int[][] _entries;
-    private readonly int[] _stamp;
-    private int _stampValue;
+    private readonly ulong[][] _prefix;
 
     public DescriptorIndex(IReadOnlyList<PreparedTarget> targets)
     {
@@ -53,10 +55,10 @@ internal sealed class DescriptorIndex
                 }
             }
         }
-        _stamp = new int[count];
         _masks = ChooseBits(_desc, count);
         _start = new int[Tables][];
         _entries = new int[Tables][];
+        _prefix = new ulong[Tables][];
         var buckets = 1 << KeyBits;
         for (var t = 0; t < Tables; t++)
         {
@@ -70,9 +72,16 @@ internal sealed class DescriptorIndex
             for (var b = 0; b < buckets; b++) start[b + 1] += start[b];
             var fill = (int[])start.Clone();
             var entries = new int[count];
-            for (var e = 0; e < count; e++) entries[fill[keys[e]]++] = e;
+            var prefix = new ulong[count];
+            for (var e = 0; e < count; e++)
+            {
+                var at = fill[keys[e]]++;
+                entries[at] = e;
+                prefix[at] = _desc[e * 4];
+            }
             _start[t] = start;
             _entries[t] = entries;
+            _prefix[t] = prefix;
         }
     }
 
@@ -85,20 +94,22 @@ internal sealed class DescriptorIndex
     public int TargetOf(int entry) => _target[entry];
 
     /// <summary>
-    /// Best entry for each query descriptor (4 words each), or -1 where no entry is close and unambiguous.
-    /// Entries of targets flagged in <paramref name="skip"/> are ignored. Not thread-safe: one caller at a time.
+    /// Best entry for each query descriptor (4 words each) with its distance, or -1 where no entry is close and
+    /// unambiguous. Entries of targets flagged in <paramref name="skip"/> are ignored.
     /// </summary>
-    public void Match(ReadOnlySpan<ulong> queries, int queryCount, Span<int> bestEntry, ReadOnlySpan<bool> skip)
+    /// <remarks>
+    /// Memory, not arithmetic, is what this costs: a bucket's entries and the first word of their descriptors
+    /// lie side by side, so most candidates are rejected on one sequential read, and only near ones fetch their
+    /// full descriptor. An entry met in several tables is simply compared again (cheaper than remembering it).
+    /// </remarks>
+    public void Match(ReadOnlySpan<ulong> queries, int queryCount, Span<int> bestEntry, Span<int> bestDistance, ReadOnlySpan<bool> skip)
     {
         for (var q = 0; q < queryCount; q++)
         {
             var query = queries.Slice(q * 4, 4);
-            if (++_stampValue == int.MaxValue)
-            {
-                Array.Clear(_stamp);
-                _stampValue = 1;
-            }
+            var q0 = query[0];
             var best = -1;
+            var bestTarget = -1;
             var bestD = int.MaxValue;
             var otherD = int.MaxValue;
             for (var t = 0; t < Tables; t++)
@@ -106,31 +117,36 @@ internal sealed class DescriptorIndex
                 var key = Key(query, _masks[t]);
                 var start = _start[t];
                 var entries = _entries[t];
-                for (var k = start[key]; k < start[key + 1]; k++)
+                var prefix = _prefix[t];
+                var end = start[key + 1];
+                for (var k = start[key]; k < end; k++)
                 {
+                    if (BitOperations.PopCount(q0 ^ prefix[k]) > PrefixDistance) continue;
                     var e = entries[k];
-                    if (_stamp[e] == _stampValue) continue;
-                    _stamp[e] = _stampValue;
+                    if (e == best) continue;
                     var tg = _target[e];
                     if (skip.Length > tg && skip[tg]) continue;
                     var o = e * 4;
-                    var d = BitOperations.PopCount(query[0] ^ _desc[o])
+                    var d = BitOperations.PopCount(q0 ^ _desc[o])
                         + BitOperations.PopCount(query[1] ^ _desc[o + 1])
                         + BitOperations.PopCount(query[2] ^ _desc[o + 2])
                         + BitOperations.PopCount(query[3] ^ _desc[o + 3]);
                     if (d < bestD)
                     {
-                        if (best >= 0 && _target[best] != tg) otherD = Math.Min(otherD, bestD);
+                        if (best >= 0 && bestTarget != tg) otherD = Math.Min(otherD, bestD);
                         bestD = d;
                         best = e;
+                        bestTarget = tg;
                     }
-                    else if (tg != _target[best] && d < otherD)
+                    else if (tg != bestTarget && d < otherD)
                     {
                         otherD = d;
                     }
                 }
             }
-            bestEntry[q] = best >= 0 && bestD <= MaxDistance && bestD < Ratio * otherD ? best : -1;
+            var accepted = best >= 0 && bestD <= MaxDistance && bestD < Ratio * otherD;
+            bestEntry[q] = accepted ? best : -1;
+            bestDistance[q] = accepted ? bestD : int.MaxValue;
         }
     }
 

@@ -27,5 +27,5 @@ internal static class FeatureSettings
         ORB.Create(features, 1.2f, 1, 12, 0, 2, ORBScoreType.Harris, PatchSize, 10);
 
     public static ORB ForFrames(int features) =>
-        ORB.Create(features, 1.25f, 5, 12, 0, 2, ORBScoreType.Harris, PatchSize, 14);
+        ORB.Create(features, 1.3f, 4, 12, 0, 2, ORBScoreType.Harris, PatchSize, 14);
 }

@@ -114,6 +114,91 @@ internal static class Homography
         return h.All(double.IsFinite) ? h : null;
     }
 
+    /// <summary>
+    /// Robust homography by random sampling of four pairs, scored by the number of pairs within
+    /// <paramref name="threshold"/> pixels, refitted on the inliers of the best sample. Seeded, so the same matches
+    /// give the same answer; samples with coincident or collinear points are skipped.
+    /// </summary>
+    public static (double[]? H, int Inliers) Ransac(List<Point2d> src, List<Point2d> dst, double threshold, int maxIterations, int seed = 7)
+    {
+        var n = src.Count;
+        if (n < 4) return (null, 0);
+        var rnd = new Random(seed);
+        var t2 = threshold * threshold;
+        double[]? bestH = null;
+        var bestCount = 0;
+        var sample = new int[4];
+        var s4 = new List<Point2d>(4);
+        var d4 = new List<Point2d>(4);
+        var iterations = maxIterations;
+        for (var it = 0; it < iterations; it++)
+        {
+            for (var k = 0; k < 4; k++)
+            {
+                int pick;
+                do pick = rnd.Next(n);
+                while (Array.IndexOf(sample, pick, 0, k) >= 0);
+                sample[k] = pick;
+            }
+            s4.Clear();
+            d4.Clear();
+            for (var k = 0; k < 4; k++)
+            {
+                s4.Add(src[sample[k]]);
+                d4.Add(dst[sample[k]]);
+            }
+            if (Degenerate(s4) || Degenerate(d4)) continue;
+            var h = LeastSquares(s4, d4);
+            if (h == null) continue;
+            var count = CountInliers(h, src, dst, t2, null);
+            if (count <= bestCount) continue;
+            bestCount = count;
+            bestH = h;
+            // Enough samples for 99 % confidence at the inlier ratio seen so far.
+            var ratio = count / (double)n;
+            var needed = Math.Log(0.01) / Math.Log(Math.Max(1e-12, 1 - Math.Pow(ratio, 4)));
+            iterations = Math.Min(maxIterations, (int)Math.Ceiling(needed) + 1);
+        }
+        if (bestH == null) return (null, 0);
+        var inSrc = new List<Point2d>(bestCount);
+        var inDst = new List<Point2d>(bestCount);
+        CountInliers(bestH, src, dst, t2, (inSrc, inDst));
+        var refit = LeastSquares(inSrc, inDst) ?? bestH;
+        return (refit, CountInliers(refit, src, dst, t2, null));
+    }
+
+    private static int CountInliers(double[] h, List<Point2d> src, List<Point2d> dst, double t2, (List<Point2d> Src, List<Point2d> Dst)? keep)
+    {
+        var count = 0;
+        for (var i = 0; i < src.Count; i++)
+        {
+            var x = src[i].X;
+            var y = src[i].Y;
+            var w = (h[6] * x) + (h[7] * y) + h[8];
+            if (w <= 1e-12) continue;
+            var ex = (((h[0] * x) + (h[1] * y) + h[2]) / w) - dst[i].X;
+            var ey = (((h[3] * x) + (h[4] * y) + h[5]) / w) - dst[i].Y;
+            if ((ex * ex) + (ey * ey) > t2) continue;
+            count++;
+            keep?.Src.Add(src[i]);
+            keep?.Dst.Add(dst[i]);
+        }
+        return count;
+    }
+
+    /// <summary>Four points of which two coincide or three lie on a line give no homography.</summary>
+    private static bool Degenerate(List<Point2d> p)
+    {
+        for (var a = 0; a < 4; a++)
+            for (var b = a + 1; b < 4; b++)
+                for (var c = b + 1; c < 4; c++)
+                {
+                    var cross = ((p[b].X - p[a].X) * (p[c].Y - p[a].Y)) - ((p[b].Y - p[a].Y) * (p[c].X - p[a].X));
+                    if (Math.Abs(cross) < 1.0) return true;
+                }
+        return false;
+    }
+
     private static (double[] T, double[] Inverse) Normaliser(List<Point2d> pts)
     {
         double mx = 0, my = 0;

@@ -6,12 +6,14 @@ internal static class OpenCvFrames
 {
     /// <summary>
     /// OpenCV's own log goes to stderr and is noisy about missing cameras and codecs; our messages say it
-    /// plainly instead. Set before the first capture is opened.
+    /// plainly instead. The environment variable alone is not enough: a process cannot change its own native
+    /// environment from .NET, so the level is also set through the library, unless the user chose one.
     /// </summary>
     public static void QuietLog()
     {
-        if (Environment.GetEnvironmentVariable("OPENCV_LOG_LEVEL") == null)
-            Environment.SetEnvironmentVariable("OPENCV_LOG_LEVEL", "ERROR");
+        if (Environment.GetEnvironmentVariable("OPENCV_LOG_LEVEL") != null) return;
+        Environment.SetEnvironmentVariable("OPENCV_LOG_LEVEL", "ERROR");
+        Cv2.SetLogLevel(LogLevel.ERROR);
     }
 
     public static CameraFrame ToFrame(Mat bgr, Mat scratch, long index, TimeSpan timestamp)

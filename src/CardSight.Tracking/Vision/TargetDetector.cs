@@ -24,7 +24,12 @@ internal sealed class TargetDetector : IDisposable
     private readonly Mat _desc = new();
     private readonly List<Point2d>[] _src;
     private readonly List<Point2d>[] _dst;
+    /// <summary>Matches fed to RANSAC per target, the closest first: more only slow the fit down.</summary>
+    private const int MaxFitMatches = 160;
+
     private int[] _best = new int[2048];
+    private int[] _distance = new int[2048];
+    private readonly List<(int Distance, Point2d Src, Point2d Dst)>[] _matches;
     private ulong[] _query = new ulong[2048 * 4];
 
     public TargetDetector(TargetDatabase db, int features = 1000)
@@ -33,10 +38,12 @@ internal sealed class TargetDetector : IDisposable
         _orb = FeatureSettings.ForFrames(features);
         _src = new List<Point2d>[db.Count];
         _dst = new List<Point2d>[db.Count];
+        _matches = new List<(int, Point2d, Point2d)>[db.Count];
         for (var i = 0; i < db.Count; i++)
         {
             _src[i] = [];
             _dst[i] = [];
+            _matches[i] = [];
         }
     }
 
@@ -69,40 +76,44 @@ internal sealed class TargetDetector : IDisposable
         if (_best.Length < n)
         {
             _best = new int[n];
+            _distance = new int[n];
             _query = new ulong[n * 4];
         }
         var bytes = MatBytes.Copy(_desc);
         MemoryMarshal.Cast<byte, ulong>(bytes.AsSpan()).CopyTo(_query);
-        _db.Index.Match(_query, n, _best, skip);
+        _db.Index.Match(_query, n, _best, _distance, skip);
 
-        foreach (var l in _src) l.Clear();
-        foreach (var l in _dst) l.Clear();
+        foreach (var l in _matches) l.Clear();
         var inv = 1.0 / scale;
         for (var i = 0; i < n; i++)
         {
             var e = _best[i];
             if (e < 0) continue;
             var t = _db.Index.TargetOf(e);
-            _src[t].Add(new Point2d(_db.Index.RefX[e], _db.Index.RefY[e]));
-            _dst[t].Add(new Point2d(((kps[i].Pt.X + 0.5) * inv) - 0.5, ((kps[i].Pt.Y + 0.5) * inv) - 0.5));
+            _matches[t].Add((_distance[i], new Point2d(_db.Index.RefX[e], _db.Index.RefY[e]), new Point2d(((kps[i].Pt.X + 0.5) * inv) - 0.5, ((kps[i].Pt.Y + 0.5) * inv) - 0.5)));
         }
         var order = new List<int>();
         for (var t = 0; t < _db.Count; t++)
-            if (_src[t].Count >= MinMatches) order.Add(t);
-        order.Sort((a, b) => _src[b].Count.CompareTo(_src[a].Count));
+            if (_matches[t].Count >= MinMatches) order.Add(t);
+        order.Sort((a, b) => _matches[b].Count.CompareTo(_matches[a].Count));
         if (order.Count > MaxCandidates) order.RemoveRange(MaxCandidates, order.Count - MaxCandidates);
 
         foreach (var t in order)
         {
-            using var inlierMask = new Mat();
-            using var hm = Cv2.FindHomography(_src[t], _dst[t], HomographyMethods.Ransac, 4.0 * inv, inlierMask, 400, 0.995);
-            var h = Homography.FromMat(hm);
-            if (h == null) continue;
-            var inliers = Cv2.CountNonZero(inlierMask);
-            if (inliers < MinInliers) continue;
+            var m = _matches[t];
+            if (m.Count > MaxFitMatches) m.Sort((a, b) => a.Distance.CompareTo(b.Distance));
+            _src[t].Clear();
+            _dst[t].Clear();
+            for (var i = 0; i < Math.Min(m.Count, MaxFitMatches); i++)
+            {
+                _src[t].Add(m[i].Src);
+                _dst[t].Add(m[i].Dst);
+            }
+            var (h, inliers) = Homography.Ransac(_src[t], _dst[t], 4.0 * inv, 500);
+            if (h == null || inliers < MinInliers) continue;
             var quad = Homography.ProjectAll(h, _db.Targets[t].Corners);
             if (!Homography.IsPlausibleQuad(quad, gray.Width, gray.Height, 16)) continue;
-            result.Add(new Candidate(t, h, inliers, _src[t].Count));
+            result.Add(new Candidate(t, h, inliers, m.Count));
         }
         return result;
     }

@@ -16,7 +16,6 @@ internal sealed class TemplateAligner : IDisposable
 
     private readonly Mat _rendered = new();
     private readonly Mat _mask = new();
-    private readonly Mat _homography = new(3, 3, MatType.CV_64FC1);
 
     public readonly record struct Result(double[] H, int Inliers, int Tracked);
 
@@ -161,6 +160,5 @@ internal sealed class TemplateAligner : IDisposable
     {
         _rendered.Dispose();
         _mask.Dispose();
-        _homography.Dispose();
     }
 }

@@ -25,5 +25,5 @@ public sealed record TrackerOptions
     public double KeepCorrelation { get; init; } = 0.45;
 
     /// <summary>Binary features searched per detection.</summary>
-    public int DetectionFeatures { get; init; } = 1000;
+    public int DetectionFeatures { get; init; } = 800;
 }
