@@ -204,8 +204,27 @@ public class RectTransform : Transform
             local = default;
             return false;
         }
-        var l = InverseTransformPoint(world);
-        local = new Vector2(l.X, l.Y);
+        return WorldToLocalOnPlane(world, out local);
+    }
+
+    // Solved in the rectangle's own plane, so a zero depth scale (a flat scale animation) still
+    // inverts; a rectangle collapsed to a line or a point has no local point.
+    private bool WorldToLocalOnPlane(Vector3 world, out Vector2 local)
+    {
+        var m = LocalToWorldMatrix;
+        var x = new Vector3(m.M11, m.M12, m.M13);
+        var y = new Vector3(m.M21, m.M22, m.M23);
+        var d = world - m.Translation;
+        float a = Vector3.Dot(x, x), b = Vector3.Dot(x, y), c = Vector3.Dot(y, y);
+        var det = (a * c) - (b * b);
+        if (MathF.Abs(det) < 1e-12f)
+        {
+            local = default;
+            return false;
+        }
+        var xd = Vector3.Dot(x, d);
+        var yd = Vector3.Dot(y, d);
+        local = new Vector2(((c * xd) - (b * yd)) / det, ((a * yd) - (b * xd)) / det);
         return true;
     }
 

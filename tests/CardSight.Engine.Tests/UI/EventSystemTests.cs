@@ -239,4 +239,18 @@ public sealed class EventSystemTests : IDisposable
         Assert.True(EventSystem.Current!.IsPointerOverUI(new Vector2(270, 480)));
         Assert.False(EventSystem.Current.IsPointerOverUI(new Vector2(10, 10)));
     }
+
+    [Fact]
+    public void Elements_flattened_in_depth_are_still_hit_and_elements_scaled_to_nothing_are_not()
+    {
+        var img = Box(ui.Root, "popup", Vector2.Zero, new Vector2(400, 400));
+        img.RectTransform.LocalScale = new Vector3(1, 1, 0);
+        Canvas.ForceUpdateCanvases();
+        Assert.Equal(["popup"], HitNames(new Vector2(270 + 90, 480)));
+        img.RectTransform.LocalScale = new Vector3(0.5f, 0.5f, 0);
+        Assert.Empty(HitNames(new Vector2(270 + 90, 480)));
+        Assert.Equal(["popup"], HitNames(new Vector2(270 + 40, 480)));
+        img.RectTransform.LocalScale = Vector3.Zero;
+        Assert.Empty(HitNames(new Vector2(270, 480)));
+    }
 }
