@@ -68,8 +68,9 @@ public sealed partial class DesktopBackend
                 else DrawMeshRenderer(mr);
             }
         }
+        // A world-space canvas is scene content: every camera that sees its layer draws it (its camera only receives events).
         foreach (var list in uiLists)
-            if (list.RenderMode == RenderMode.WorldSpace && BelongsTo(list, cam)) DrawWorldCanvas(list);
+            if (list.RenderMode == RenderMode.WorldSpace && list.Canvas != null && (cam.CullingMask & (1 << list.Canvas.SceneObject.Layer)) != 0) DrawWorldCanvas(list);
         transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
         foreach (var (_, r) in transparent) DrawMeshRenderer((MeshRenderer)r);
 
@@ -104,7 +105,7 @@ public sealed partial class DesktopBackend
         renderersCopy.Clear();
     }
 
-    private static bool BelongsTo(UIDrawList list, Engine.Camera cam) => list.Camera == cam || (list.Camera == null && cam == Engine.Camera.Main);
+    private static bool BelongsTo(UIDrawList list, Engine.Camera cam) => (list.Camera ?? Engine.Camera.Main) == cam;
 
     private static bool Visible(Renderer r, Engine.Camera cam) =>
         r.IsActiveAndEnabled && !r.IsDestroyed && (cam.CullingMask & (1 << r.SceneObject.Layer)) != 0;

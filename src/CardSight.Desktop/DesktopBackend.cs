@@ -219,7 +219,7 @@ public sealed partial class DesktopBackend : IRenderBackend, IOffscreenRenderer,
         foreach (var cam in cameras)
             if (cam.TargetTexture == null) DrawCamera(cam, w, h);
         foreach (var list in uiLists)
-            if (list.RenderMode == RenderMode.ScreenSpaceOverlay) DrawUiList(list, 1f, 1f);
+            if (list.RenderMode == RenderMode.ScreenSpaceOverlay || (list.RenderMode == RenderMode.ScreenSpaceCamera && !HasDrawingCamera(list))) DrawUiList(list, 1f, 1f);
         Rl.Raylib.EndTextureMode();
 
         Rl.Raylib.BeginDrawing();
@@ -233,6 +233,13 @@ public sealed partial class DesktopBackend : IRenderBackend, IOffscreenRenderer,
         Rl.Raylib.EndDrawing();
         FramesDrawn++;
         if (FramesDrawn % SweepEveryFrames == 0) gpu.Sweep();
+    }
+
+    /// <summary>A camera-space canvas without a camera that draws this frame shows as an overlay instead.</summary>
+    private bool HasDrawingCamera(UIDrawList list)
+    {
+        var cam = list.Camera ?? Engine.Camera.Main;
+        return cam != null && cameras.Contains(cam);
     }
 
     private void EnsureFrame(int w, int h)

@@ -57,6 +57,24 @@ public sealed class CameraLayerTests(WindowFixture window)
     }
 
     [WindowFact]
+    public void A_camera_space_canvas_without_a_camera_shows_as_an_overlay()
+    {
+        using var host = window.NewHost();
+        var canvasObject = new SceneObject("Orphan");
+        canvasObject.AddComponent<RectTransform>();
+        canvasObject.AddComponent<Canvas>().RenderMode = RenderMode.ScreenSpaceCamera;
+        var fill = new SceneObject("Fill");
+        var rt = fill.AddComponent<RectTransform>();
+        rt.SetParent(canvasObject.Transform, false);
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.One;
+        rt.SizeDelta = Vector2.Zero;
+        fill.AddComponent<Image>().Color = new Color(0, 1, 1);
+        host.Run(2);
+        SceneKit.AssertColor((0, 255, 255), SceneKit.Pixel(ScreenCapture.CaptureScreenshotAsTexture(), 270, 480), where: "at the centre");
+    }
+
+    [WindowFact]
     public void A_world_space_canvas_is_drawn_in_the_scene_and_hidden_behind_nearer_meshes()
     {
         using var host = window.NewHost();
