@@ -232,7 +232,8 @@ public sealed partial class DesktopBackend : IRenderBackend, IOffscreenRenderer,
         Rl.Rlgl.EnableColorBlend();
         Rl.Raylib.EndDrawing();
         FramesDrawn++;
-        if (FramesDrawn % SweepEveryFrames == 0) gpu.Sweep();
+        // Pictures replaced every frame (a new image per camera frame) would pile up between timed sweeps.
+        if (FramesDrawn % SweepEveryFrames == 0 || gpu.UploadsSinceSweep >= 64) gpu.Sweep();
     }
 
     /// <summary>A camera-space canvas without a camera that draws this frame shows as an overlay instead.</summary>

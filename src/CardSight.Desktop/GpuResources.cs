@@ -71,6 +71,7 @@ internal sealed unsafe class GpuResources : IDisposable
         // Clamped for the UI, where a repeat would bleed the opposite edge into a sprite's border; mesh draws repeat while they draw.
         Rl.Raylib.SetTextureWrap(t, Rl.TextureWrap.Clamp);
         var entry = new TextureEntry(context, t, tex) { Version = tex.Version };
+        UploadsSinceSweep++;
         tex.BackendHandle = entry;
         textures.Add(entry);
         return t;
@@ -200,8 +201,11 @@ internal sealed unsafe class GpuResources : IDisposable
     }
 
     /// <summary>Frees the GPU copies of textures, meshes and targets that the engine no longer holds.</summary>
+    public int UploadsSinceSweep { get; private set; }
+
     public int Sweep()
     {
+        UploadsSinceSweep = 0;
         var freed = 0;
         for (var i = textures.Count - 1; i >= 0; i--)
         {

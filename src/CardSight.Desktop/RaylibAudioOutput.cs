@@ -5,23 +5,26 @@ namespace CardSight.Desktop;
 
 /// <summary>
 /// The engine mixer's sound on the audio device, through one streaming buffer of float stereo. The
-/// device asks for a block whenever one of its two blocks has been played, so the mixer's clock
-/// follows the sound card.
+/// device plays two blocks in turn; mixed sound waits in a short queue and moves into a block as
+/// soon as one has been played, and the mixer is asked only for what keeps the queue full, so the
+/// mixer's clock follows the sound card. A frame longer than a block no longer starves the device:
+/// the queue holds two more (about 85 ms of sound in all at 48 kHz).
 /// </summary>
 public sealed unsafe class RaylibAudioOutput : IAudioOutput
 {
     private const int BlockFrames = 1024;
+    private const int QueueBlocks = 2;
 
     private readonly Rl.AudioStream stream;
-    private readonly float[] block;
-    private int filled;
+    private readonly float[] queue;
+    private int queuedFrames;
     private bool disposed;
 
     private RaylibAudioOutput(int sampleRate, int channels)
     {
         SampleRate = sampleRate;
         Channels = channels;
-        block = new float[BlockFrames * channels];
+        queue = new float[BlockFrames * QueueBlocks * channels];
         Rl.Raylib.SetAudioStreamBufferSizeDefault(BlockFrames);
         stream = Rl.Raylib.LoadAudioStream((uint)sampleRate, 32, (uint)channels);
         Rl.Raylib.PlayAudioStream(stream);
@@ -70,26 +73,29 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     public int FramesWanted(float deltaTime)
     {
         if (disposed) return 0;
-        var want = 0;
-        if (Rl.Raylib.IsAudioStreamProcessed(stream)) want = BlockFrames - filled;
-        return want;
+        Feed();
+        return (BlockFrames * QueueBlocks) - queuedFrames;
     }
 
     public void Write(ReadOnlySpan<float> interleaved)
     {
         if (disposed) return;
-        var at = 0;
-        while (at < interleaved.Length)
+        var room = queue.Length - (queuedFrames * Channels);
+        var n = Math.Min(room, interleaved.Length - (interleaved.Length % Channels));
+        interleaved[..n].CopyTo(queue.AsSpan(queuedFrames * Channels));
+        queuedFrames += n / Channels;
+        Feed();
+    }
+
+    /// <summary>Moves whole blocks from the queue into the device's played blocks.</summary>
+    private void Feed()
+    {
+        while (queuedFrames >= BlockFrames && Rl.Raylib.IsAudioStreamProcessed(stream))
         {
-            var n = Math.Min(block.Length - (filled * Channels), interleaved.Length - at);
-            interleaved.Slice(at, n).CopyTo(block.AsSpan(filled * Channels));
-            filled += n / Channels;
-            at += n;
-            if (filled == BlockFrames)
-            {
-                fixed (float* p = block) Rl.Raylib.UpdateAudioStream(stream, p, BlockFrames);
-                filled = 0;
-            }
+            fixed (float* p = queue) Rl.Raylib.UpdateAudioStream(stream, p, BlockFrames);
+            var rest = (queuedFrames - BlockFrames) * Channels;
+            queue.AsSpan(BlockFrames * Channels, rest).CopyTo(queue);
+            queuedFrames -= BlockFrames;
         }
     }
 
