@@ -13,6 +13,7 @@ public static class TargetRater
 {
     private const int RateWidth = 372;
     private const int WantedFeatures = 400;
+    private const int MaxFeatures = 1500;
     private const int GridColumns = 4;
     private const int GridRows = 6;
 
@@ -24,7 +25,7 @@ public static class TargetRater
         ArgumentNullException.ThrowIfNull(picture);
         using var gray = TargetBuilder.ToGray(picture);
         using var small = gray.Resize(new Size(RateWidth, Math.Max(8, (int)Math.Round(gray.Height * (double)RateWidth / gray.Width))), 0, 0, InterpolationFlags.Area);
-        using var orb = ORB.Create(1500, 1.2f, 3, 16, 0, 2, ORBScoreType.Harris, FeatureSettings.PatchSize, 20);
+        using var orb = ORB.Create(MaxFeatures, 1.2f, 3, 16, 0, 2, ORBScoreType.Harris, FeatureSettings.PatchSize, 20);
         using var desc = new Mat();
         orb.DetectAndCompute(small, null, out var kps, desc);
         var bytes = MatBytes.Copy(desc);
@@ -71,7 +72,7 @@ public static class TargetRater
 
         var reasons = new List<string>
         {
-            Verdict(kps.Length >= WantedFeatures * 0.75, string.Create(CultureInfo.InvariantCulture, $"features: {kps.Length}"), string.Create(CultureInfo.InvariantCulture, $"want {WantedFeatures} or more: add fine detail, text, outlines")),
+            Verdict(kps.Length >= WantedFeatures * 0.75, string.Create(CultureInfo.InvariantCulture, $"features: {kps.Length}{(kps.Length >= MaxFeatures ? " or more" : "")}"), string.Create(CultureInfo.InvariantCulture, $"want {WantedFeatures} or more: add fine detail, text, outlines")),
             Verdict(spread >= 0.75, string.Create(CultureInfo.InvariantCulture, $"spread: {spread:P0} of the card"), "large plain areas: put detail into every part of the card"),
             Verdict(repetition <= 0.15, string.Create(CultureInfo.InvariantCulture, $"repetition: {repetition:P0} of features repeat"), "a repeated pattern confuses matching: break it up with irregular shapes"),
             Verdict(contrast >= 0.6, string.Create(CultureInfo.InvariantCulture, $"contrast: {contrast:F2}"), "low contrast fades in dim light: use darker darks and lighter lights"),
