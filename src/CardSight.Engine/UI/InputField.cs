@@ -254,6 +254,11 @@ public class InputField : Selectable, IBeginDragHandler, IDragHandler
         if (frame.WentDown(Key.End)) MoveTo(MultiLine ? LineEdge(focus, true) : text.Length, shift);
         if (Pressed(frame, Key.Up)) MoveTo(MultiLine ? VerticalNeighbour(focus, -1) : 0, shift);
         if (Pressed(frame, Key.Down)) MoveTo(MultiLine ? VerticalNeighbour(focus, 1) : text.Length, shift);
+        if (frame.WentDown(Key.Tab))
+        {
+            FocusNeighbour(shift ? -1 : 1);
+            return;
+        }
         if (frame.WentDown(Key.Enter))
         {
             if (MultiLine) Insert("\n");
@@ -280,6 +285,19 @@ public class InputField : Selectable, IBeginDragHandler, IDragHandler
         if (now < repeatAt) return false;
         repeatAt = Math.Max(repeatAt + KeyRepeatInterval, now - KeyRepeatInterval);
         return true;
+    }
+
+    // Tab walks the interactable fields of the same canvas in drawing order, wrapping round.
+    private void FocusNeighbour(int direction)
+    {
+        var canvas = RectTransform.RootCanvas;
+        if (canvas == null) return;
+        var fields = canvas.GetComponentsInChildren<InputField>();
+        fields.RemoveAll(f => f != this && (!f.IsActiveAndEnabled || !f.IsInteractable()));
+        var i = fields.IndexOf(this);
+        if (fields.Count < 2 || i < 0) return;
+        var next = fields[(i + direction + fields.Count) % fields.Count];
+        next.ActivateInputField();
     }
 
     /// <summary>Inserts text at the caret as typing would: the selection is replaced, characters the content type refuses are dropped, and the limit cuts the rest.</summary>

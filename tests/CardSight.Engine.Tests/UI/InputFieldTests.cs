@@ -231,4 +231,23 @@ public sealed class InputFieldTests : IDisposable
         Assert.Equal(["draft"], ends);
         Assert.Null(EventSystem.Current!.CurrentSelected);
     }
+
+    [Fact]
+    public void Tab_moves_the_focus_to_the_next_field_and_shift_tab_back()
+    {
+        var second = UiScene.Add(ui.Root, "Second", new Vector2(0, -300), new Vector2(800, 120));
+        var other = UiScene.With<InputField>(second);
+        var otherLabel = UiScene.With<Text>(UiScene.Add(second, "Text", Vector2.Zero, new Vector2(760, 100)));
+        other.TextComponent = otherLabel;
+        Focus();
+        Type("first");
+        Press(Key.Tab);
+        Assert.False(field.IsFocused);
+        Assert.True(other.IsFocused);
+        Assert.Equal(["first"], ends);
+        Type("second");
+        Assert.Equal("second", other.Text);
+        Press(Key.Tab, Key.LeftShift);
+        Assert.True(field.IsFocused);
+    }
 }
