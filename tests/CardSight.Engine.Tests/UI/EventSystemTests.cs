@@ -253,4 +253,34 @@ public sealed class EventSystemTests : IDisposable
         img.RectTransform.LocalScale = Vector3.Zero;
         Assert.Empty(HitNames(new Vector2(270, 480)));
     }
+
+    [Fact]
+    public void A_flick_keeps_the_content_gliding_after_release_until_it_slows_down_or_reaches_the_end()
+    {
+        var view = Box(ui.Root, "view", Vector2.Zero, new Vector2(600, 600));
+        var scroll = UiScene.With<ScrollRect>(view.RectTransform);
+        scroll.Horizontal = false;
+        var content = UiScene.Add(view.RectTransform, "content", Vector2.Zero, new Vector2(600, 6000));
+        content.AnchorMin = new Vector2(0, 1);
+        content.AnchorMax = new Vector2(1, 1);
+        content.Pivot = new Vector2(0.5f, 1);
+        content.SizeDelta = new Vector2(0, 6000);
+        content.AnchoredPosition = Vector2.Zero;
+        scroll.Content = content;
+        ui.Frames();
+        ui.Input.Press(270, 600);
+        ui.Input.Move(270, 560);
+        ui.Input.Move(270, 520);
+        ui.Input.Move(270, 480);
+        ui.Input.Release();
+        ui.Frames(5);
+        var atRelease = content.AnchoredPosition.Y;
+        Assert.True(atRelease >= 240, $"the drag itself moved the content {atRelease}");
+        ui.Frames(10);
+        var gliding = content.AnchoredPosition.Y;
+        Assert.True(gliding > atRelease + 50, $"no glide after release: {atRelease} -> {gliding}");
+        ui.Frames(300);
+        Assert.Equal(Vector2.Zero, scroll.Velocity);
+        Assert.InRange(content.AnchoredPosition.Y, gliding, 5400f);
+    }
 }
