@@ -9,6 +9,9 @@ public sealed class ColorBlock
     public Color SelectedColor { get; set; } = new(0.96f, 0.96f, 0.96f, 1f);
     public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
 
+    /// <summary>Seconds (real time) a change of state takes to fade to its colour; 0 switches at once.</summary>
+    public float FadeDuration { get; set; } = 0.1f;
+
     /// <summary>Multiplies the state colours (above 1 brightens).</summary>
     public float ColorMultiplier { get; set; } = 1f;
 

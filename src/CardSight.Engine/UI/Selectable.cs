@@ -9,6 +9,10 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     private bool pointerInside;
     private bool pointerDown;
     private bool hasSelection;
+    private Color fadeFrom = Color.White;
+    private Color fadeTo = Color.White;
+    private float fadeStart;
+    private bool tinted;
 
     public bool Interactable { get; set; } = true;
 
@@ -48,22 +52,45 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
 
     protected override void Awake() => TargetGraphic ??= GetComponent<Graphic>();
 
-    protected override void OnEnable() => ApplyTint();
+    protected override void OnEnable()
+    {
+        tinted = false;
+        ApplyTint();
+    }
 
     protected override void OnDisable()
     {
         pointerInside = false;
         pointerDown = false;
+        tinted = false;
         if (TargetGraphic != null && !TargetGraphic.IsDestroyed) TargetGraphic.SetTint(Color.White);
     }
 
     // Interactability can change from above (a canvas group), so the tint is refreshed every frame.
     protected override void LateUpdate() => ApplyTint();
 
+    /// <summary>Moves the tint towards the current state's colour, over <see cref="ColorBlock.FadeDuration"/> of real time.</summary>
     protected void ApplyTint()
     {
         if (TargetGraphic == null || TargetGraphic.IsDestroyed) return;
-        TargetGraphic.SetTint(Colors.For(CurrentState));
+        var target = Colors.For(CurrentState);
+        var now = Time.UnscaledTime;
+        if (!tinted)
+        {
+            // The first tint after enabling is the state itself, not a fade from white.
+            tinted = true;
+            fadeFrom = fadeTo = target;
+            fadeStart = now;
+        }
+        else if (target != fadeTo)
+        {
+            fadeFrom = TargetGraphic.TintColor;
+            fadeTo = target;
+            fadeStart = now;
+        }
+        var d = Colors.FadeDuration;
+        var t = d <= 0 ? 1f : Math.Clamp((now - fadeStart) / d, 0f, 1f);
+        TargetGraphic.SetTint(t >= 1f ? fadeTo : Color.Lerp(fadeFrom, fadeTo, t));
     }
 
     public virtual void OnPointerDown(PointerEventData eventData)

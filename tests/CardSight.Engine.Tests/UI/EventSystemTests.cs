@@ -128,7 +128,7 @@ public sealed class EventSystemTests : IDisposable
     }
 
     [Fact]
-    public void Hover_and_press_tint_the_target_graphic()
+    public void Hover_and_press_fade_the_tint_of_the_target_graphic()
     {
         var img = Box(ui.Root, "button", Vector2.Zero, new Vector2(300, 120));
         var button = UiScene.With<Button>(img.RectTransform);
@@ -137,13 +137,21 @@ public sealed class EventSystemTests : IDisposable
         ui.Input.Move(270, 480);
         ui.Frames(2);
         Assert.Equal(SelectionState.Highlighted, button.CurrentState);
+        // One frame (1/30 s) into the 0.1 s fade: a third of the way.
+        var mid = Color.Lerp(button.Colors.NormalColor, button.Colors.HighlightedColor, 1f / 3f);
+        Assert.Equal(mid.R, img.TintColor.R, 3);
+        ui.Frames(3);
         Assert.Equal(button.Colors.HighlightedColor, img.TintColor);
         ui.Input.Press(270, 480);
-        ui.Frames(2);
+        ui.Frames(5);
         Assert.Equal(button.Colors.PressedColor, img.TintColor);
         ui.Input.Release();
-        ui.Frames(2);
+        ui.Frames(5);
         Assert.Equal(button.Colors.HighlightedColor, img.TintColor);
+        button.Colors.FadeDuration = 0;
+        ui.Input.Move(5, 5);
+        ui.Frames(2);
+        Assert.Equal(button.Colors.NormalColor, img.TintColor);
     }
 
     private sealed class Recorder : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IPointerEnterHandler, IPointerExitHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
