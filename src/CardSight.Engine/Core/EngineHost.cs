@@ -20,6 +20,7 @@ public sealed partial class EngineHost : IDisposable
     private double lastClock;
     private double fixedAccumulator;
     private double lastBacklogWarning = double.NegativeInfinity;
+    private readonly bool ownedDataPath;
     private bool disposed;
 
     public EngineHost(EngineOptions? options = null)
@@ -38,6 +39,7 @@ public sealed partial class EngineHost : IDisposable
         lastClock = Time.Clock.Seconds;
         Screen = new ScreenState();
         Screen.Report(options.ScreenWidth, options.ScreenHeight, options.ScreenWidth > options.ScreenHeight ? ScreenOrientation.LandscapeLeft : ScreenOrientation.Portrait);
+        ownedDataPath = options.DataPath == null && options.Platform == null;
         var dataPath = options.DataPath ?? Path.Combine(Path.GetTempPath(), "cardsight-" + Guid.NewGuid().ToString("N"));
         Platform = options.Platform ?? new HeadlessPlatform(dataPath);
         InputSource = options.Input ?? new VirtualInput();
@@ -261,7 +263,8 @@ public sealed partial class EngineHost : IDisposable
     public void Shutdown()
     {
         if (disposed) return;
-        try { Settings.Save(); }
+        // Nothing changed means nothing to write (and no folder to create for a throwaway host).
+        try { if (Settings.HasUnsavedChanges) Settings.Save(); }
         catch (IOException e) { Log.Error($"Settings could not be saved at quit: {e.Message}"); }
         Audio.Dispose();
     }
@@ -276,6 +279,13 @@ public sealed partial class EngineHost : IDisposable
         foreach (var root in Scene.Roots.ToArray()) root.DestroyNow();
         Current = previous;
         disposed = true;
+        // A host given no data folder made a throwaway one; it goes with the host.
+        if (ownedDataPath && Directory.Exists(Platform.PersistentDataPath))
+        {
+            try { Directory.Delete(Platform.PersistentDataPath, recursive: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
         if (Current == this) Current = null;
     }
 }
