@@ -1,38 +1,60 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using CardSight.Engine;
 using Rl = Raylib_cs;
 
 namespace CardSight.Desktop;
 
 /// <summary>
-/// The engine mixer's sound on the audio device, through one streaming buffer of float stereo. The
-/// device plays two blocks in turn; mixed sound waits in a short queue and moves into a block as
-/// soon as one has been played, and the mixer is asked only for what keeps the queue full, so the
-/// mixer's clock follows the sound card. A frame longer than a block no longer starves the device:
-/// the queue holds two more (about 85 ms of sound in all at 48 kHz).
+/// The engine mixer's sound on the audio device. The mixer writes into a short queue on the frame
+/// thread; the device's own thread pulls from it in small blocks as it plays. The mixer is asked
+/// only for what refills the queue, so its clock follows the sound card, and a frame up to the
+/// queue's length (about 85 ms at 48 kHz) never starves the card.
 /// </summary>
 public sealed unsafe class RaylibAudioOutput : IAudioOutput
 {
-    private const int BlockFrames = 1024;
-    private const int QueueBlocks = 2;
+    /// <summary>Frames the queue holds.</summary>
+    internal const int QueueFrames = 4096;
 
-    private readonly Rl.AudioStream stream;
+    /// <summary>Frames the device pulls at a time.</summary>
+    internal const int PullFrames = 512;
+
+    private static RaylibAudioOutput? playing;
+
+    private readonly object gate = new();
     private readonly float[] queue;
-    private int queuedFrames;
+    private readonly Rl.AudioStream stream;
+    private readonly bool hasStream;
+    private int head;
+    private int count;
     private bool disposed;
 
-    private RaylibAudioOutput(int sampleRate, int channels)
+    /// <summary>An output without a device: <see cref="Pull"/> stands in for the sound card (tests).</summary>
+    internal RaylibAudioOutput(int sampleRate, int channels)
     {
         SampleRate = sampleRate;
         Channels = channels;
-        queue = new float[BlockFrames * QueueBlocks * channels];
-        Rl.Raylib.SetAudioStreamBufferSizeDefault(BlockFrames);
+        queue = new float[QueueFrames * channels];
+    }
+
+    private RaylibAudioOutput(int sampleRate, int channels, bool device)
+        : this(sampleRate, channels)
+    {
+        _ = device;
+        Rl.Raylib.SetAudioStreamBufferSizeDefault(PullFrames);
         stream = Rl.Raylib.LoadAudioStream((uint)sampleRate, 32, (uint)channels);
+        hasStream = true;
+        playing = this;
+        Rl.Raylib.SetAudioStreamCallback(stream, &OnDeviceWantsFrames);
         Rl.Raylib.PlayAudioStream(stream);
     }
 
     public int SampleRate { get; }
 
     public int Channels { get; }
+
+    /// <summary>Frames the card wanted but the queue did not have (it played silence for them).</summary>
+    public long StarvedFrames { get; private set; }
 
     /// <summary>Opens the default device, or returns null with the reason (no sound device, as on a headless machine).</summary>
     public static RaylibAudioOutput? TryOpen(out string reason, int sampleRate = 48000, int channels = 2)
@@ -58,7 +80,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
             return null;
         }
         reason = string.Empty;
-        return new RaylibAudioOutput(sampleRate, channels);
+        return new RaylibAudioOutput(sampleRate, channels, true);
     }
 
     private static bool AnyDeviceLikely()
@@ -72,39 +94,62 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
 
     public int FramesWanted(float deltaTime)
     {
-        if (disposed) return 0;
-        Feed();
-        return (BlockFrames * QueueBlocks) - queuedFrames;
+        lock (gate) return disposed ? 0 : QueueFrames - count;
     }
 
     public void Write(ReadOnlySpan<float> interleaved)
     {
-        if (disposed) return;
-        var room = queue.Length - (queuedFrames * Channels);
-        var n = Math.Min(room, interleaved.Length - (interleaved.Length % Channels));
-        interleaved[..n].CopyTo(queue.AsSpan(queuedFrames * Channels));
-        queuedFrames += n / Channels;
-        Feed();
+        lock (gate)
+        {
+            if (disposed) return;
+            var frames = Math.Min(interleaved.Length / Channels, QueueFrames - count);
+            for (var i = 0; i < frames; i++)
+            {
+                var at = ((head + count + i) % QueueFrames) * Channels;
+                interleaved.Slice(i * Channels, Channels).CopyTo(queue.AsSpan(at, Channels));
+            }
+            count += frames;
+        }
     }
 
-    /// <summary>Moves whole blocks from the queue into the device's played blocks.</summary>
-    private void Feed()
+    /// <summary>What the card plays next: queued sound, then silence if the queue ran dry. Returns the frames of sound given.</summary>
+    internal int Pull(Span<float> into)
     {
-        while (queuedFrames >= BlockFrames && Rl.Raylib.IsAudioStreamProcessed(stream))
+        lock (gate)
         {
-            fixed (float* p = queue) Rl.Raylib.UpdateAudioStream(stream, p, BlockFrames);
-            var rest = (queuedFrames - BlockFrames) * Channels;
-            queue.AsSpan(BlockFrames * Channels, rest).CopyTo(queue);
-            queuedFrames -= BlockFrames;
+            var frames = into.Length / Channels;
+            var give = Math.Min(frames, count);
+            for (var i = 0; i < give; i++)
+                queue.AsSpan(((head + i) % QueueFrames) * Channels, Channels).CopyTo(into.Slice(i * Channels, Channels));
+            into[(give * Channels)..].Clear();
+            head = (head + give) % QueueFrames;
+            count -= give;
+            StarvedFrames += frames - give;
+            return give;
         }
+    }
+
+    // Runs on the sound library's mixing thread.
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnDeviceWantsFrames(void* buffer, uint frames)
+    {
+        var output = playing;
+        var span = new Span<float>(buffer, (int)frames * (output?.Channels ?? 2));
+        if (output == null) span.Clear();
+        else output.Pull(span);
     }
 
     public void Dispose()
     {
-        if (disposed) return;
-        disposed = true;
+        lock (gate)
+        {
+            if (disposed) return;
+            disposed = true;
+        }
+        if (!hasStream) return;
         Rl.Raylib.StopAudioStream(stream);
         Rl.Raylib.UnloadAudioStream(stream);
+        if (playing == this) playing = null;
         Rl.Raylib.CloseAudioDevice();
     }
 }
