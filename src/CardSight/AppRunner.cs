@@ -66,6 +66,7 @@ public static class AppRunner
         }
         // A script drives a virtual pointer and keyboard, with or without a window.
         var virtualInput = window == null || script != null ? new VirtualInput() : null;
+        var demoWritten = true;
         try
         {
             using var host = new EngineHost(new EngineOptions
@@ -84,7 +85,9 @@ public static class AppRunner
             FirstScene.Create();
             if (options.Open != null) OpenTemplate(options.Open);
             var driver = script != null ? ScriptDriver.Install(host, script, virtualInput!) : null;
+            using var demo = options.Demo != null ? Demo.DemoRecorder.Install(host, options.Demo, options.Frames) : null;
             RunLoop(host, options, platform, window, driver);
+            demoWritten = demo?.Finish(Console.Out) ?? true;
             if (options.DumpScene) Console.Out.Write(host.Scene.Dump());
             host.Shutdown();
         }
@@ -92,7 +95,7 @@ public static class AppRunner
         {
             window?.Dispose();
         }
-        return 0;
+        return demoWritten ? 0 : 1;
     }
 
     private static void OpenTemplate(string path)

@@ -38,6 +38,7 @@ public sealed class VideoRecorder : IAudioTap, IDisposable
     private long framesWritten;
     private long audioFramesWritten;
     private bool accepting = true;
+    private bool heardSound;
     private Task<string>? finishing;
     private volatile Exception? writeFailure;
     private volatile Exception? audioFailure;
@@ -184,14 +185,34 @@ public sealed class VideoRecorder : IAudioTap, IDisposable
     /// <summary>The mixer's sound of one frame; copied and written to the WAV file by the writer thread.</summary>
     public void OnMixed(ReadOnlySpan<float> interleaved, int channels, int sampleRate)
     {
-        if (interleaved.IsEmpty) return;
+        if (interleaved.IsEmpty || channels <= 0 || sampleRate <= 0) return;
         lock (gate)
         {
             if (!accepting) return;
+            if (!heardSound)
+            {
+                heardSound = true;
+                interleaved = TrimToStart(interleaved, channels, sampleRate);
+                if (interleaved.IsEmpty) return;
+            }
             var copy = ArrayPool<float>.Shared.Rent(interleaved.Length);
             interleaved.CopyTo(copy);
             pending.Add(new Chunk(null, 0, copy, interleaved.Length, channels, sampleRate));
         }
+    }
+
+    /// <summary>
+    /// The first mix after the start covers the whole frame time it was mixed for, which began before the
+    /// recording did (a long first frame, at start-up, makes that a good part of a second). With a clock the
+    /// part from before the start is cut, so that the sound starts with the picture.
+    /// </summary>
+    private ReadOnlySpan<float> TrimToStart(ReadOnlySpan<float> interleaved, int channels, int sampleRate)
+    {
+        if (options.Clock is not { } clock) return interleaved;
+        var since = Math.Max(0, clock.Seconds - clockOrigin);
+        var frames = interleaved.Length / channels;
+        var keep = (int)Math.Min(frames, Math.Round(since * sampleRate));
+        return interleaved[((frames - keep) * channels)..];
     }
 
     /// <summary>

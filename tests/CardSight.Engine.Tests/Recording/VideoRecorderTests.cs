@@ -75,32 +75,47 @@ public sealed class VideoRecorderTests : IDisposable
     }
 
     [FfmpegFact]
-    public async Task With_a_clock_the_video_keeps_real_time_repeating_late_frames_and_skipping_early_ones()
+    public async Task With_a_clock_picture_and_sound_keep_real_time_repeating_late_frames_skipping_early_ones_and_cutting_sound_from_before_the_start()
     {
         var clock = new ManualClock();
         var path = Path.Combine(folder, "timed.mp4");
         using var recorder = VideoRecorder.Start(path, new VideoRecorderOptions { Width = 64, Height = 48, Clock = clock, QueueCapacity = 100 });
         var index = 0;
-        // A fifth of a frame time in, so that no frame falls near the middle between two frame times.
+        void Frame() => recorder.AddFrame(TestPictures.Frame(64, 48, index++, 4, false));
+        // The sound of each stretch of time arrives after it, as the mixer gives it at the end of a frame.
+        void Pass(double seconds)
+        {
+            clock.Advance(seconds);
+            recorder.OnMixed(new float[(int)Math.Round(seconds * Rate) * 2], 2, Rate);
+        }
+
+        // A fifth of a frame time in, so that no frame falls near the middle between two frame times; the first
+        // mix covers a whole long start-up frame, most of it from before the recording started.
         clock.Advance(0.2 / 30);
+        recorder.OnMixed(new float[Rate * 2], 2, Rate);
         // One second at 15 frames a second: every other frame time gets no frame of its own.
-        for (var i = 0; i < 15; i++, clock.Advance(1 / 15.0)) recorder.AddFrame(TestPictures.Frame(64, 48, index++, 4, false));
+        for (var i = 0; i < 15; i++)
+        {
+            Frame();
+            Pass(1 / 15.0);
+        }
         // One second with two frames in every frame time: the first of each pair is kept.
         for (var i = 0; i < 30; i++)
         {
-            recorder.AddFrame(TestPictures.Frame(64, 48, index++, 4, false));
-            clock.Advance(0.25 / 30);
-            recorder.AddFrame(TestPictures.Frame(64, 48, index++, 4, false));
-            clock.Advance(0.75 / 30);
+            Frame();
+            Pass(0.25 / 30);
+            Frame();
+            Pass(0.75 / 30);
         }
 
         var written = await recorder.StopAsync();
 
         var info = Media.Probe(written);
-        Assert.Null(info.Audio);
         Assert.Equal(60, info.Video.Frames);
         Assert.Equal(2.0, info.Video.Duration, 0.05);
         Assert.Equal((75L, 30L, 15L, 0L), (recorder.FramesAdded, recorder.SkippedFrames, recorder.RepeatedFrames, recorder.DroppedFrames));
+        Assert.Equal(320 + (2 * Rate), recorder.AudioFramesWritten);
+        Assert.Equal(2.0, info.Audio!.Duration, 0.05);
         // Video frame 3 repeats frame 2, the second picture; frame 40 is the first of the eleventh pair, picture 15 + 2 × 10.
         Assert.Equal(8, TestPictures.BarColumn(Media.Frame(written, 3), 64, 48));
         Assert.Equal(35 * 8 % 64, TestPictures.BarColumn(Media.Frame(written, 40), 64, 48));

@@ -1,0 +1,93 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using CardSight.Engine;
+
+namespace CardSight.EndToEnd.Tests.Demo;
+
+/// <summary>The headless demo run: screenshots that show the simulated desk, and a video with sound, checked with ffprobe.</summary>
+public sealed class DemoRunTests : IDisposable
+{
+    private readonly string root = Directory.CreateTempSubdirectory("cardsight-demo-").FullName;
+
+    public void Dispose() => Directory.Delete(root, true);
+
+    private static bool FfmpegPresent { get; } =
+        (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+            .Any(d => File.Exists(Path.Combine(d, "ffmpeg")) && File.Exists(Path.Combine(d, "ffprobe")));
+
+    [Fact]
+    public void A_headless_demo_run_writes_screenshots_of_the_desk_and_a_video_with_sound_and_says_where()
+    {
+        if (!FfmpegPresent)
+        {
+            // The run still has to say why it wrote no video, and fail.
+            var without = Cli.Run("--headless", "--frames", "10", "--data-dir", Path.Combine(root, "data"), "--demo", Path.Combine(root, "d"));
+            Assert.NotEqual(0, without.ExitCode);
+            Assert.Contains("no video", without.Out, StringComparison.Ordinal);
+            return;
+        }
+        var demo = Path.Combine(root, "out", "demo");
+
+        var r = Cli.Run("--headless", "--frames", "60", "--data-dir", Path.Combine(root, "data"), "--demo", demo);
+
+        Assert.True(r.ExitCode == 0, r.Err + r.Out);
+        var line = Assert.Single(r.Lines, l => l.StartsWith("Wrote ", StringComparison.Ordinal));
+        Assert.StartsWith($"Wrote 4 screenshots and a ", line, StringComparison.Ordinal);
+        Assert.EndsWith($" s video to {demo} (shot-0012.png … demo.mp4)", line, StringComparison.Ordinal);
+        var said = double.Parse(line.Split(' ')[5], CultureInfo.InvariantCulture);
+
+        Assert.Equal(["demo.mp4", "shot-0012.png", "shot-0024.png", "shot-0036.png", "shot-0048.png"], Directory.GetFiles(demo).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        foreach (var shot in Directory.GetFiles(demo, "*.png").Order(StringComparer.Ordinal).Skip(1))
+        {
+            var (w, h, rgba) = Png.Decode(File.ReadAllBytes(shot));
+            Assert.Equal((540, 960), (w, h));
+            // The desk with its cards, not a plain clear colour: many distinct colours across the picture. (The
+            // first shot may come before the camera's first picture, while the frame source is still opening.)
+            Assert.True(DistinctColours(rgba) > 500, $"{Path.GetFileName(shot)} shows only {DistinctColours(rgba)} colours");
+        }
+
+        using var probe = JsonDocument.Parse(Run("ffprobe", "-v", "error", "-show_entries", "format=duration:stream=codec_type,codec_name,width,height",
+            "-of", "json", Path.Combine(demo, "demo.mp4")));
+        var streams = probe.RootElement.GetProperty("streams").EnumerateArray().ToList();
+        var video = Assert.Single(streams, s => s.GetProperty("codec_type").GetString() == "video");
+        Assert.Equal(("h264", 540, 960), (video.GetProperty("codec_name").GetString(), video.GetProperty("width").GetInt32(), video.GetProperty("height").GetInt32()));
+        var audio = Assert.Single(streams, s => s.GetProperty("codec_type").GetString() == "audio");
+        Assert.Equal("aac", audio.GetProperty("codec_name").GetString());
+        var duration = double.Parse(probe.RootElement.GetProperty("format").GetProperty("duration").GetString()!, CultureInfo.InvariantCulture);
+        // 60 frames paced at 30 a second, the first taken by start-up.
+        Assert.InRange(duration, 1.6, 2.4);
+        Assert.Equal(duration, said, 0.15);
+    }
+
+    [Fact]
+    public void A_demo_folder_that_cannot_be_made_fails_the_run_and_says_why()
+    {
+        var blocker = Path.Combine(root, "file");
+        File.WriteAllText(blocker, "not a folder");
+
+        var r = Cli.Run("--headless", "--frames", "3", "--data-dir", Path.Combine(root, "data"), "--demo", Path.Combine(blocker, "demo"));
+
+        Assert.NotEqual(0, r.ExitCode);
+        Assert.Contains(r.Lines, l => l.StartsWith("No demo written: cannot create the demo folder", StringComparison.Ordinal) && l.Contains(blocker, StringComparison.Ordinal));
+    }
+
+    private static int DistinctColours(byte[] rgba)
+    {
+        var set = new HashSet<int>();
+        for (var i = 0; i < rgba.Length; i += 4) set.Add(rgba[i] | (rgba[i + 1] << 8) | (rgba[i + 2] << 16));
+        return set.Count;
+    }
+
+    private static string Run(string program, params string[] args)
+    {
+        var psi = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var text = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        Assert.True(p.ExitCode == 0, $"{program} failed: {err.Result}");
+        return text;
+    }
+}
