@@ -13,7 +13,9 @@ namespace CardSight.Tracking.Components;
 public sealed class CameraFrameBackground : Behaviour
 {
     private Camera? camera;
-    private Texture2D? texture;
+    private Texture2D? own;
+    private Texture2D? shown;
+    private CameraFrameSource? shownFrom;
 
     /// <summary>The frame shown now, if any.</summary>
     public CameraFrame? Frame { get; private set; }
@@ -23,15 +25,24 @@ public sealed class CameraFrameBackground : Behaviour
 
     protected override void Awake() => camera = GetComponent<Camera>();
 
-    public void Present(CameraFrame frame, double horizontalFieldOfView)
+    /// <summary>Shows a frame; its texture comes from <paramref name="source"/> if the camera thread made one.</summary>
+    public void Present(CameraFrame frame, double horizontalFieldOfView, CameraFrameSource? source = null)
     {
         ArgumentNullException.ThrowIfNull(frame);
         if (ReferenceEquals(frame, Frame)) return;
         Frame = frame;
         HorizontalFieldOfView = horizontalFieldOfView;
-        if (texture == null || texture.Width != frame.Width || texture.Height != frame.Height)
-            texture = new Texture2D(frame.Width, frame.Height, name: "camera frame");
-        CopyToRgba(frame.Rgb, texture.Pixels);
+        var texture = source?.ClaimTexture(frame);
+        if (texture == null)
+        {
+            if (own == null || own.Width != frame.Width || own.Height != frame.Height)
+                own = new Texture2D(frame.Width, frame.Height, name: "camera frame");
+            FrameTexturePool.Convert(frame, own);
+            texture = own;
+        }
+        if (shownFrom != null && shown != null && !ReferenceEquals(shown, own)) shownFrom.ReturnTexture(shown);
+        shown = texture;
+        shownFrom = ReferenceEquals(texture, own) ? null : source;
         texture.Apply();
         camera ??= GetComponent<Camera>();
         if (camera != null) camera.BackgroundTexture = texture;
@@ -74,21 +85,8 @@ public sealed class CameraFrameBackground : Behaviour
         return new Vector2((float)(0.5 + ((pixel.X - ((Frame.Width - 1) / 2.0)) / vw)), (float)(0.5 + ((pixel.Y - ((Frame.Height - 1) / 2.0)) / vh)));
     }
 
-    private static void CopyToRgba(byte[] rgb, byte[] rgba)
-    {
-        var src = rgb.AsSpan();
-        var dst = rgba.AsSpan();
-        for (int i = 0, j = 0; i < src.Length; i += 3, j += 4)
-        {
-            dst[j] = src[i];
-            dst[j + 1] = src[i + 1];
-            dst[j + 2] = src[i + 2];
-            dst[j + 3] = 255;
-        }
-    }
-
     protected override void OnDestroy()
     {
-        if (camera != null && !camera.IsDestroyed && ReferenceEquals(camera.BackgroundTexture, texture)) camera.BackgroundTexture = null;
+        if (camera != null && !camera.IsDestroyed && ReferenceEquals(camera.BackgroundTexture, shown)) camera.BackgroundTexture = null;
     }
 }

@@ -30,6 +30,7 @@ public sealed class CameraFrameSource : Behaviour
     public bool Paced = true;
 
     private readonly object gate = new();
+    private readonly FrameTexturePool textures = new();
     private readonly System.Collections.Concurrent.ConcurrentQueue<Action<SimulatedDesk>> deskActions = new();
     private bool taken = true;
     private IFrameSource? preset;
@@ -71,6 +72,11 @@ public sealed class CameraFrameSource : Behaviour
         ArgumentNullException.ThrowIfNull(action);
         if (current is SimulatedDesk) deskActions.Enqueue(action);
     }
+
+    /// <summary>The texture the camera thread made of a frame, if any; the caller shows it and gives it back later.</summary>
+    internal Texture2D? ClaimTexture(CameraFrame frame) => textures.Claim(frame);
+
+    internal void ReturnTexture(Texture2D texture) => textures.Return(texture);
 
     /// <summary>Films this source instead of the configured camera (tests, tools); only before the first frame.</summary>
     public void UseSource(IFrameSource source)
@@ -143,6 +149,7 @@ public sealed class CameraFrameSource : Behaviour
                         source = wasDesk ? null : OpenDesk(cards);
                         break;
                     }
+                    textures.Fill(frame);
                     lock (gate) taken = false;
                     Interlocked.Exchange(ref latest, frame);
                     Interlocked.Increment(ref captured);

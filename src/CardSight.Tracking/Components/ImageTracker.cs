@@ -136,8 +136,9 @@ public sealed class ImageTracker : Behaviour
         if (results.Count > 0)
         {
             var newest = results[^1];
-            foreach (var p in newest.Poses) poses[p.Name] = p;
-            foreach (var r in results) UpdateTrackedNames(r);
+            var newestPoses = newest.Poses;
+            for (var i = 0; i < newestPoses.Count; i++) poses[newestPoses[i].Name] = newestPoses[i];
+            for (var i = 0; i < results.Count; i++) UpdateTrackedNames(results[i]);
             Show(newest.Frame);
         }
         else
@@ -175,7 +176,7 @@ public sealed class ImageTracker : Behaviour
     private void Show(CameraFrame frame)
     {
         CurrentFrame = frame;
-        if (background != null) background.Present(frame, frameSource?.HorizontalFieldOfView ?? CameraIntrinsics.DefaultFieldOfViewDegrees);
+        if (background != null) background.Present(frame, frameSource?.HorizontalFieldOfView ?? CameraIntrinsics.DefaultFieldOfViewDegrees, frameSource);
     }
 
     private void TakeBuiltSession()
@@ -244,10 +245,11 @@ public sealed class ImageTracker : Behaviour
     private void UpdateTrackedNames(TrackingResult result)
     {
         tracked.Clear();
-        foreach (var p in result.Poses)
+        var found = result.Poses;
+        for (var i = 0; i < found.Count; i++)
         {
-            tracked.Add(p.Name);
-            held.Remove(p.Name);
+            tracked.Add(found[i].Name);
+            held.Remove(found[i].Name);
         }
         if (held.Count > 0)
         {
