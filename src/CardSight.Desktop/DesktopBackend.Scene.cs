@@ -107,8 +107,9 @@ public sealed partial class DesktopBackend
 
     private static bool BelongsTo(UIDrawList list, Engine.Camera cam) => (list.Camera ?? Engine.Camera.Main) == cam;
 
+    // Renderers of another host's scene (tests run several hosts in one process) are not this camera's.
     private static bool Visible(Renderer r, Engine.Camera cam) =>
-        r.IsActiveAndEnabled && !r.IsDestroyed && (cam.CullingMask & (1 << r.SceneObject.Layer)) != 0;
+        r.IsActiveAndEnabled && !r.IsDestroyed && (cam.CullingMask & (1 << r.SceneObject.Layer)) != 0 && r.SceneObject.Scene == cam.SceneObject.Scene;
 
     private static bool IsTransparent(MeshRenderer r)
     {
