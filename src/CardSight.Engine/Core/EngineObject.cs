@@ -55,6 +55,28 @@ public abstract class EngineObject
         root.SurvivesSceneLoad = true;
     }
 
+    /// <summary>A copy of a live object tree, placed under <paramref name="parent"/> (local placement kept).</summary>
+    public static SceneObject Instantiate(SceneObject original, Transform? parent = null) => SceneObjectCloner.Clone(original, parent);
+
+    /// <summary>A copy of a live object tree at a world position and rotation.</summary>
+    public static SceneObject Instantiate(SceneObject original, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null)
+    {
+        var copy = SceneObjectCloner.Clone(original, parent);
+        copy.Transform.Position = position;
+        copy.Transform.Rotation = rotation;
+        return copy;
+    }
+
+    /// <summary>A copy of the tree of a component's object; answers the copy's component of the same place.</summary>
+    public static T Instantiate<T>(T original, Transform? parent = null) where T : Component
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        var so = original.SceneObject;
+        var copy = SceneObjectCloner.Clone(so, parent);
+        var index = so.GetComponents<T>().IndexOf(original);
+        return copy.GetComponents<T>()[index];
+    }
+
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : Component
     {
         var scene = EngineHost.Current?.Scene;

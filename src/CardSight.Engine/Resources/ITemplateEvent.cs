@@ -9,6 +9,8 @@ public interface ITemplateEvent
     /// <summary>The argument type the event passes to its listeners, or null for none.</summary>
     Type? ArgumentType { get; }
 
-    /// <summary>Adds a configured call; it survives the removal of code-added listeners.</summary>
-    void AddPersistent(Action<object?> persistentCall);
+    /// <summary>The configured calls, in order; they survive the removal of code-added listeners.</summary>
+    IReadOnlyList<PersistentCall> PersistentCalls { get; }
+
+    void AddPersistent(PersistentCall persistentCall);
 }

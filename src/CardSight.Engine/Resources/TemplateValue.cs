@@ -70,14 +70,7 @@ internal sealed class EventValue(List<EventValue.Call> calls) : TemplateValue
         {
             var component = ctx.ObjectOf(call.Target).GetComponent(call.ComponentType);
             if (component == null) continue;
-            var method = call.Method;
-            var fixedArg = call.Argument;
-            var takesArg = method.GetParameters().Length == 1;
-            ev.AddPersistent(passed =>
-            {
-                if (component.IsDestroyed) return;
-                method.Invoke(component, takesArg ? [fixedArg ?? passed] : null);
-            });
+            ev.AddPersistent(new PersistentCall(component, call.Method, call.Argument));
         }
     }
 

@@ -7,7 +7,7 @@ namespace CardSight.Engine;
 /// </summary>
 public sealed class UIEvent : ITemplateEvent
 {
-    private readonly List<Action<object?>> persistent = [];
+    private readonly List<PersistentCall> persistent = [];
     private readonly List<Action> listeners = [];
 
     public Type? ArgumentType => null;
@@ -26,12 +26,21 @@ public sealed class UIEvent : ITemplateEvent
 
     public void RemoveAllListeners() => listeners.Clear();
 
-    public void AddPersistent(Action<object?> persistentCall) => persistent.Add(persistentCall);
+    public IReadOnlyList<PersistentCall> PersistentCalls => persistent;
+
+    public void AddPersistent(PersistentCall persistentCall)
+    {
+        ArgumentNullException.ThrowIfNull(persistentCall);
+        persistent.Add(persistentCall);
+    }
+
+    /// <summary>A configured call given as code.</summary>
+    public void AddPersistent(Action<object?> persistentCall) => AddPersistent(new PersistentCall(persistentCall));
 
     /// <summary>Persistent calls first, then code listeners, over a copy (a listener may rewire the event).</summary>
     public void Invoke()
     {
-        foreach (var p in persistent.ToArray()) Safe(() => p(null));
+        foreach (var p in persistent.ToArray()) Safe(() => p.Invoke(null));
         foreach (var l in listeners.ToArray()) Safe(l);
     }
 

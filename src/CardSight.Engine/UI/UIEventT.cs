@@ -3,7 +3,7 @@ namespace CardSight.Engine;
 /// <summary>A UI event that passes a value (a toggle's state, a slider's value); see <see cref="UIEvent"/>.</summary>
 public sealed class UIEvent<T> : ITemplateEvent
 {
-    private readonly List<Action<object?>> persistent = [];
+    private readonly List<PersistentCall> persistent = [];
     private readonly List<Action<T>> listeners = [];
 
     public Type? ArgumentType => typeof(T);
@@ -20,13 +20,22 @@ public sealed class UIEvent<T> : ITemplateEvent
 
     public void RemoveAllListeners() => listeners.Clear();
 
-    public void AddPersistent(Action<object?> persistentCall) => persistent.Add(persistentCall);
+    public IReadOnlyList<PersistentCall> PersistentCalls => persistent;
+
+    public void AddPersistent(PersistentCall persistentCall)
+    {
+        ArgumentNullException.ThrowIfNull(persistentCall);
+        persistent.Add(persistentCall);
+    }
+
+    /// <summary>A configured call given as code.</summary>
+    public void AddPersistent(Action<object?> persistentCall) => AddPersistent(new PersistentCall(persistentCall));
 
     public void Invoke(T value)
     {
         foreach (var p in persistent.ToArray())
         {
-            try { p(value); }
+            try { p.Invoke(value); }
             catch (Exception e) { Log.Exception(e, "UI event listener"); }
         }
         foreach (var l in listeners.ToArray())
