@@ -50,6 +50,31 @@ public sealed class SceneDrawingTests(WindowFixture window)
         else SceneKit.AssertColor((20, 23, 31), centre, tolerance: 2, where: "at the centre (dissolved out)");
     }
 
+    [WindowTheory]
+    [InlineData(0f, 1f, 255, 0)]
+    [InlineData(0.5f, 1f, 0, 255)]
+    [InlineData(0f, 2f, 0, 255)]
+    [InlineData(0.5f, 2f, 255, 0)]
+    public void Texture_offset_and_scale_move_and_tile_the_picture(float offsetX, float scaleX, int red, int blue)
+    {
+        using var host = window.NewHost();
+        SceneKit.Camera(Background, new Vector3(0, 0, -5));
+        // Left half red, right half blue.
+        var tex = new Texture2D(4, 1);
+        for (var x = 0; x < 4; x++) tex.SetPixel(x, 0, x < 2 ? Color.Red : Color.Blue);
+        tex.Apply();
+        var m = new Material(Engine.Shader.UnlitName) { MainTexture = tex, MainTextureOffset = new Vector2(offsetX, 0), MainTextureScale = new Vector2(scaleX, 1) };
+        var quad = SceneKit.Primitive(PrimitiveType.Quad, m, Vector3.Zero, 1f);
+        quad.Transform.LocalScale = new Vector3(4, 4, 1);
+        var cam = Camera.Main!;
+        host.Run(2);
+        var shot = ScreenCapture.CaptureScreenshotAsTexture();
+        // At u = 0.35 of the quad: u × scale + offset picks the half (0.35 red, 0.85 and 0.7 blue, 1.2 wraps to red).
+        var p = cam.WorldToScreenPoint(new Vector3(-0.6f, 0, 0));
+        var at = SceneKit.Pixel(shot, (int)p.X, (int)p.Y);
+        Assert.True(Math.Abs(at.R - red) < 40 && Math.Abs(at.B - blue) < 40, $"expected red {red} blue {blue}, got {at}");
+    }
+
     [WindowFact]
     public void A_camera_renders_into_a_720x1280_target_that_reads_back_upright()
     {
