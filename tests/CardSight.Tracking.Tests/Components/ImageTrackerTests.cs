@@ -152,4 +152,21 @@ public sealed class ImageTrackerTests(ComponentTargets targets)
 
         Assert.True(Vector3.Distance(carPlace, t.Transform.Position) > 0.05f, "the cards lie 80 mm apart");
     }
+
+    [Fact]
+    public void A_card_new_to_the_tracker_joins_without_the_tracked_cards_flickering()
+    {
+        using var rig = new TrackingRig(targets, cards: ["car", "koi_fish"]);
+        var car = rig.Target("car");
+        rig.Until(() => car.IsTracked && rig.Tracker.PreparedTargets == 1, "finding the car");
+        var carLost = 0;
+        car.TargetLost += () => carLost++;
+
+        var koi = rig.Target("koi_fish");
+        rig.Until(() => koi.IsTracked && rig.Tracker.PreparedTargets == 2, "finding the koi after the tracker took it in");
+        rig.For(0.3);
+
+        Assert.Equal(0, carLost);
+        Assert.True(car.IsTracked);
+    }
 }
