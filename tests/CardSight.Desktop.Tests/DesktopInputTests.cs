@@ -30,7 +30,7 @@ public sealed class DesktopInputTests(WindowFixture window)
     public void The_left_button_is_finger_zero_with_its_phases_positions_and_deltas()
     {
         using var host = Host();
-        var (ox, oy) = Xdo.WindowOrigin("CardSight");
+        var (ox, oy) = Xdo.WindowOrigin(WindowFixture.Title);
         Xdo.Run("mousemove", Xdo.S(ox + 100), Xdo.S(oy + 200));
         host.Run(3);
         Xdo.Run("mousedown", "1");
@@ -54,7 +54,7 @@ public sealed class DesktopInputTests(WindowFixture window)
     public void Holding_left_ctrl_adds_a_second_finger_mirrored_about_where_the_first_went_down()
     {
         using var host = Host();
-        var (ox, oy) = Xdo.WindowOrigin("CardSight");
+        var (ox, oy) = Xdo.WindowOrigin(WindowFixture.Title);
         Xdo.Run("mousemove", Xdo.S(ox + 270), Xdo.S(oy + 480));
         host.Run(2);
         Xdo.Run("keydown", "ctrl");
@@ -77,7 +77,7 @@ public sealed class DesktopInputTests(WindowFixture window)
     public void Escape_is_the_back_key_and_typed_characters_arrive_as_text()
     {
         using var host = Host();
-        var (ox, oy) = Xdo.WindowOrigin("CardSight");
+        var (ox, oy) = Xdo.WindowOrigin(WindowFixture.Title);
         Xdo.Run("mousemove", Xdo.S(ox + 270), Xdo.S(oy + 480));
         host.Run(2);
         Xdo.Run("key", "Escape");

@@ -12,6 +12,9 @@ public sealed class WindowFixture : IDisposable
 
     private DesktopBackend? backend;
 
+    /// <summary>A title of this process's own, so the pointer tests find this window among others on the display.</summary>
+    public static string Title { get; } = "CardSight tests " + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     public static bool DisplayPresent =>
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
@@ -20,7 +23,7 @@ public sealed class WindowFixture : IDisposable
         get
         {
             if (backend != null) return backend;
-            backend = DesktopBackend.TryOpen(new DesktopOptions { Audio = false }, out var reason)
+            backend = DesktopBackend.TryOpen(new DesktopOptions { Audio = false, Title = Title }, out var reason)
                 ?? throw new InvalidOperationException($"a display is set but the window did not open: {reason}");
             return backend;
         }

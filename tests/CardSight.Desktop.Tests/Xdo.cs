@@ -20,10 +20,11 @@ internal static class Xdo
         return output.Trim();
     }
 
-    /// <summary>The top-left corner of the window on the screen.</summary>
+    /// <summary>The top-left corner of the window on the screen, raised above any other window there.</summary>
     public static (int X, int Y) WindowOrigin(string title)
     {
-        var id = Run("search", "--name", title).Split('\n')[0];
+        var id = Run("search", "--name", "^" + title + "$").Split('\n')[0];
+        Run("windowraise", id);
         var geometry = Run("getwindowgeometry", "--shell", id);
         int x = 0, y = 0;
         foreach (var line in geometry.Split('\n'))
