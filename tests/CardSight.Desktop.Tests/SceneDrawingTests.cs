@@ -102,6 +102,38 @@ public sealed class SceneDrawingTests(WindowFixture window)
     }
 
     [WindowFact]
+    public void A_mesh_with_more_vertices_than_16_bit_indices_reach_is_drawn_whole()
+    {
+        using var host = window.NewHost();
+        SceneKit.Camera(Background, new Vector3(0, 0, -5));
+        // A 300×300 grid (90,601 vertices) spanning the view; its last rows lie beyond index 65,535.
+        const int n = 300;
+        var verts = new Vector3[(n + 1) * (n + 1)];
+        for (var y = 0; y <= n; y++)
+            for (var x = 0; x <= n; x++) verts[(y * (n + 1)) + x] = new Vector3((x / (float)n * 8) - 4, (y / (float)n * 8) - 4, 0);
+        var tris = new List<int>();
+        for (var y = 0; y < n; y++)
+        {
+            for (var x = 0; x < n; x++)
+            {
+                var a = (y * (n + 1)) + x;
+                tris.AddRange([a, a + n + 1, a + 1, a + 1, a + n + 1, a + n + 2]);
+            }
+        }
+        var mesh = new Mesh { Vertices = verts, Uv = new Vector2[verts.Length] };
+        mesh.Triangles = [.. tris];
+        mesh.RecalculateNormals();
+        mesh.RecalculateBounds();
+        var so = new SceneObject("Grid");
+        so.AddComponent<MeshFilter>().SharedMesh = mesh;
+        so.AddComponent<MeshRenderer>().SharedMaterial = new Material(Engine.Shader.UnlitName) { Color = Color.Green };
+        host.Run(2);
+        var shot = ScreenCapture.CaptureScreenshotAsTexture();
+        SceneKit.AssertColor((0, 255, 0), SceneKit.Pixel(shot, 270, 200), where: "in the grid's upper part (its last vertices)");
+        SceneKit.AssertColor((0, 255, 0), SceneKit.Pixel(shot, 270, 760), where: "in the grid's lower part (its first vertices)");
+    }
+
+    [WindowFact]
     public void Orientation_requests_resize_the_window_and_the_screen_reports_them()
     {
         using var host = window.NewHost();
