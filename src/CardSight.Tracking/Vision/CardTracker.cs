@@ -157,13 +157,13 @@ public sealed class CardTracker : IDisposable
             // A detection's homography comes from a few matched features and may be pixels off at the corners:
             // align coarsely, then refine until the corners settle.
             fine = _aligner.Align(pyramid, level, target, start, 2, 15);
-            for (var pass = 0; pass < 3 && fine != null; pass++)
+            for (var pass = 0; pass < 2 && fine != null; pass++)
             {
                 var next = _aligner.Align(pyramid, level, target, fine.Value.H, 1, 13);
                 if (next == null) break;
                 var moved = MaxCornerShift(target, fine.Value.H, next.Value.H);
                 fine = next;
-                if (moved < 0.3) break;
+                if (moved < 0.5) break;
             }
         }
         if (fine == null) return null;
