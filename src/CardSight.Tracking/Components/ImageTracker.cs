@@ -13,7 +13,10 @@ namespace CardSight.Tracking.Components;
 /// </summary>
 public sealed class ImageTracker : Behaviour
 {
-    /// <summary>Results a target tracked before the targets changed stays tracked while the new worker looks for it again.</summary>
+    /// <summary>
+    /// When the worker is rebuilt for new targets, a card the old worker tracked stays tracked for this many results
+    /// of the new one while it looks for the card again, so that adding a card never makes the others flicker.
+    /// </summary>
     private const int HeldResultsAfterRebuild = 5;
 
     /// <summary>How long the tracker waits for every attached target's data before it starts without the slow ones.</summary>
@@ -41,6 +44,7 @@ public sealed class ImageTracker : Behaviour
     private readonly HashSet<string> tracked = new(StringComparer.Ordinal);
     private readonly Dictionary<string, TargetPose> poses = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> held = new(StringComparer.Ordinal);
+    private readonly HashSet<string> warnedNames = new(StringComparer.Ordinal);
     private readonly Stopwatch dataWait = new();
     private TrackingSession? session;
     private Task<TrackingSession>? building;
@@ -225,7 +229,8 @@ public sealed class ImageTracker : Behaviour
                 settled = false;
                 continue;
             }
-            if (t.Data is { } d) known.TryAdd(d.Name, d);
+            if (t.Data is { } d && !known.TryAdd(d.Name, d) && !ReferenceEquals(known[d.Name], d) && warnedNames.Add(d.Name))
+                Log.Warning($"Image tracker: two target data files are named '{d.Name}'; {t.ResolvedPath} is not used, the first one is");
         }
         if (!settled && !dataWait.IsRunning) dataWait.Restart();
         if (settled) dataWait.Reset();

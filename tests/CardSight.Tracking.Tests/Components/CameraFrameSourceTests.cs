@@ -86,6 +86,54 @@ public sealed class CameraFrameSourceTests(ComponentTargets targets) : IDisposab
         Assert.True(recording.Disposed, "the camera thread closes its camera");
     }
 
+    [Fact]
+    public void A_camera_that_stops_delivering_is_reported_and_replaced_by_the_simulated_desk()
+    {
+        using var capture = new LogCapture();
+        Log.ConsoleWriter = null;
+        using var host = new EngineHost();
+        var failing = new FailingSource(new SimulatedDesk([], new SimulatedDeskOptions { Seed = 4 }), 3);
+        var source = new SceneObject("camera").AddComponent<CameraFrameSource>();
+        source.CardsDirectory = targets.CardsDirectory;
+        source.Paced = false;
+        source.UseSource(failing);
+
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (source.Desk == null || source.Description == failing.Description)
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the desk did not take over");
+            Until(host, source);
+        }
+
+        Assert.Equal(["Camera flaky camera stopped: unplugged"], capture.Of(LogLevel.Error));
+        Assert.True(failing.Disposed);
+        Assert.Equal("simulated desk (seed 1)", source.Description);
+        Until(host, source);
+    }
+
+    private sealed class FailingSource(SimulatedDesk desk, int frames) : IFrameSource
+    {
+        private int left = frames;
+
+        public string Description => "flaky camera";
+
+        public int Width => desk.Width;
+
+        public int Height => desk.Height;
+
+        public double FrameRate => 30;
+
+        public bool Disposed { get; private set; }
+
+        public CameraFrame Read() => left-- > 0 ? desk.Read() : throw new FrameSourceException("unplugged");
+
+        public void Dispose()
+        {
+            Disposed = true;
+            desk.Dispose();
+        }
+    }
+
     private static CameraFrame Until(EngineHost host, CameraFrameSource source)
     {
         var deadline = DateTime.UtcNow.AddSeconds(20);
