@@ -331,21 +331,18 @@ public sealed class SimulatedDesk : IFrameSource
             }
         }
         var desk = Mat.FromPixelData(h, w, MatType.CV_8UC3, bytes).Clone();
-        Mat ToTex(double mmX, double mmY, out Point p)
-        {
-            p = new Point((int)((mmX + DeskHalfWidth) * TexturePixelsPerMm), (int)((DeskHalfHeight - mmY) * TexturePixelsPerMm));
-            return desk;
-        }
-        ToTex(-250, 150, out var note);
+        static Point ToTex(double mmX, double mmY) =>
+            new((int)((mmX + DeskHalfWidth) * TexturePixelsPerMm), (int)((DeskHalfHeight - mmY) * TexturePixelsPerMm));
+        var note = ToTex(-250, 150);
         Cv2.Rectangle(desk, new Rect(note.X - 75, note.Y - 75, 150, 150), new Scalar(90, 230, 250), -1, LineTypes.AntiAlias);
         for (var i = 0; i < 5; i++)
             Cv2.Line(desk, new Point(note.X - 60, note.Y - 50 + (i * 24)), new Point(note.X + 20 + rnd.Next(40), note.Y - 45 + (i * 24)), new Scalar(120, 60, 30), 3, LineTypes.AntiAlias);
-        ToTex(230, -170, out var pen);
+        var pen = ToTex(230, -170);
         var penBox = new RotatedRect(new Point2f(pen.X, pen.Y), new Size2f(300, 22), 28);
         Cv2.FillConvexPoly(desk, penBox.Points().Select(q => new Point((int)q.X, (int)q.Y)).ToArray(), new Scalar(170, 60, 30), LineTypes.AntiAlias);
-        ToTex(250, 160, out var cup);
+        var cup = ToTex(250, 160);
         Cv2.Circle(desk, cup, 80, new Scalar(50, 70, 100), 8, LineTypes.AntiAlias);
-        ToTex(-240, -180, out var scribble);
+        var scribble = ToTex(-240, -180);
         var last = scribble;
         for (var i = 0; i < 30; i++)
         {
