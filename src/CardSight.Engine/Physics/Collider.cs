@@ -14,7 +14,11 @@ public abstract class Collider : Behaviour
     /// <summary>The nearest hit of the ray within <paramref name="maxDistance"/>, or false.</summary>
     public abstract bool Raycast(Ray ray, out RaycastHit hit, float maxDistance);
 
-    protected override void OnEnable() => EnabledColliders.Add(this);
+    protected override void OnEnable()
+    {
+        EnabledColliders.Add(this);
+        if (EngineHost.Current is { } host) PhysicsInput.Install(host);
+    }
 
     protected override void OnDisable() => EnabledColliders.Remove(this);
 }

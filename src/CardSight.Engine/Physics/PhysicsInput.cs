@@ -3,10 +3,13 @@ namespace CardSight.Engine;
 /// <summary>
 /// Turns touches that begin into ray casts from the main camera and tells the enabled behaviours
 /// of the collider that was hit (<see cref="IPointerDownColliderHandler"/>). Runs as an early frame
-/// system, after input was polled and before any Update.
+/// system, after input was polled and before any Update. A host gets it when its first collider is
+/// enabled, so content needs no wiring; installing it again gives the same system.
 /// </summary>
 public sealed class PhysicsInput
 {
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<EngineHost, PhysicsInput> Installed = new();
+
     private readonly EngineHost host;
     private readonly Action hook;
     private readonly List<IPointerDownColliderHandler> handlers = [];
@@ -22,16 +25,26 @@ public sealed class PhysicsInput
 
     public int LayerMask { get; set; } = Physics.AllLayers;
 
-    /// <summary>Installs the system on a host; remove it with <see cref="Uninstall"/>.</summary>
+    /// <summary>The host's system, installed now if it was not; remove it with <see cref="Uninstall"/>.</summary>
     public static PhysicsInput Install(EngineHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        var p = new PhysicsInput(host);
-        host.AddFrameHook(FramePhase.EarlyUpdate, p.hook);
-        return p;
+        lock (Installed)
+        {
+            if (Installed.TryGetValue(host, out var existing)) return existing;
+            var p = new PhysicsInput(host);
+            host.AddFrameHook(FramePhase.EarlyUpdate, p.hook);
+            Installed.Add(host, p);
+            return p;
+        }
     }
 
-    public void Uninstall() => host.RemoveFrameHook(FramePhase.EarlyUpdate, hook);
+    /// <summary>Stops the system on its host (a later <see cref="Install"/> starts a new one).</summary>
+    public void Uninstall()
+    {
+        host.RemoveFrameHook(FramePhase.EarlyUpdate, hook);
+        lock (Installed) Installed.Remove(host);
+    }
 
     private void Run()
     {

@@ -104,7 +104,8 @@ public sealed class PhysicsTests : IDisposable
         var counter = box.SceneObject.AddComponent<PressCounter>();
         var disabled = box.SceneObject.AddComponent<PressCounter>();
         disabled.Enabled = false;
-        PhysicsInput.Install(host);
+        // The first collider already installed the system; installing it again must not double the calls.
+        Assert.Same(PhysicsInput.Install(host), PhysicsInput.Install(host));
 
         input.Press(270, 480);
         input.Move(275, 480);
