@@ -50,6 +50,7 @@ public sealed class ImageTracker : Behaviour
     private Task<TrackingSession>? building;
     private bool running;
     private bool failed;
+    private int nextSourceSearch;
 
     public bool IsRunning => running;
 
@@ -154,7 +155,12 @@ public sealed class ImageTracker : Behaviour
 
     private void ResolveReferences()
     {
-        if (!IsAlive(frameSource)) frameSource = GetComponent<CameraFrameSource>() ?? GetComponentInParent<CameraFrameSource>() ?? FindObjectOfType<CameraFrameSource>();
+        // A scene search is not for every frame; a missing camera is looked for again once a second.
+        if (!IsAlive(frameSource) && Time.FrameCount >= nextSourceSearch)
+        {
+            frameSource = GetComponent<CameraFrameSource>() ?? GetComponentInParent<CameraFrameSource>() ?? FindObjectOfType<CameraFrameSource>();
+            nextSourceSearch = Time.FrameCount + 30;
+        }
         if (!IsAlive(arCamera)) arCamera = GetComponent<Camera>() ?? Camera.Main;
         if (!IsAlive(background) && arCamera != null) background = arCamera.GetComponent<CameraFrameBackground>();
     }
