@@ -165,6 +165,18 @@ public sealed partial class DesktopBackend : IRenderBackend, IOffscreenRenderer,
         host.Screen.Report(w, h, o);
     }
 
+    /// <summary>Gives the window a size in pixels; the screen reports it with the orientation its shape implies.</summary>
+    public void Resize(int width, int height)
+    {
+        CheckThread();
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"a window needs a positive size, not {width}×{height}");
+        Rl.Raylib.SetWindowSize(width, height);
+        reportedOrientation = width > height ? ScreenOrientation.LandscapeLeft : ScreenOrientation.Portrait;
+        EngineHost.Current?.Screen.Report(width, height, reportedOrientation);
+        requestedSize = (width, height);
+        requestFramesLeft = RequestPatienceFrames;
+    }
+
     public bool ApplyOrientation(ScreenOrientation requested)
     {
         if (disposed) return false;

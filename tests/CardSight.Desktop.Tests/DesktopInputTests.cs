@@ -88,4 +88,16 @@ public sealed class DesktopInputTests(WindowFixture window)
         Assert.Equal("ab1", typed);
         Assert.False(window.Backend.CloseRequested);
     }
+
+    [PointerFact]
+    public void A_window_resized_by_the_user_is_the_new_screen_size()
+    {
+        using var host = Host();
+        var id = Xdo.Run("search", "--name", "^" + WindowFixture.Title + "$").Split('\n')[0];
+        Xdo.Run("windowsize", "--sync", id, "800", "600");
+        host.Run(3);
+        Assert.Equal((800, 600, ScreenOrientation.LandscapeLeft), (host.Screen.Width, host.Screen.Height, host.Screen.Orientation));
+        var shot = ScreenCapture.CaptureScreenshotAsTexture();
+        Assert.Equal((800, 600), (shot.Width, shot.Height));
+    }
 }

@@ -35,8 +35,8 @@ public sealed class WindowFixture : IDisposable
         var b = Backend;
         var host = new EngineHost(new EngineOptions { Renderer = b, Input = input ?? new VirtualInput(), FrameDelta = 1.0 / 30.0 });
         host.Screen.TargetFrameRate = 1000;
-        if (b.WindowWidth != 540 || b.WindowHeight != 960) b.ApplyOrientation(ScreenOrientation.Portrait);
-        b.ReportScreen(host);
+        if (b.WindowWidth != 540 || b.WindowHeight != 960) b.Resize(540, 960);
+        else b.ReportScreen(host);
         Text.Measurer = b.TextMeasurer;
         RenderSettings.Reset();
         Engine.Shader.ClearGlobals();
