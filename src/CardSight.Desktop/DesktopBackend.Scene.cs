@@ -54,7 +54,7 @@ public sealed partial class DesktopBackend
         Rl.Rlgl.EnableDepthTest();
         Rl.Rlgl.DisableBackfaceCulling();
 
-        PrepareShaders(cam);
+        PrepareShaders();
         var camPos = cam.Transform.Position;
         transparent.Clear();
         renderersCopy.Clear();
@@ -140,7 +140,7 @@ public sealed partial class DesktopBackend
         Rl.Rlgl.DrawRenderBatchActive();
     }
 
-    private void PrepareShaders(Engine.Camera cam)
+    private void PrepareShaders()
     {
         var light = Light.Main;
         var dir = light != null ? Vector3.Normalize(light.Direction) : new Vector3(0, -1, 0);
@@ -158,7 +158,6 @@ public sealed partial class DesktopBackend
             foreach (var kv in globalFloats) p.Set(kv.Key, kv.Value);
             foreach (var kv in globalVectors) p.Set(kv.Key, kv.Value);
         }
-        _ = cam;
     }
 
     private static Vector3 Rgb(Engine.Color c) => new(c.R, c.G, c.B);

@@ -31,16 +31,16 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
 
     /// <summary>An output without a device: <see cref="Pull"/> stands in for the sound card (tests).</summary>
     internal RaylibAudioOutput(int sampleRate, int channels)
+        : this(sampleRate, channels, openStream: false)
+    {
+    }
+
+    private RaylibAudioOutput(int sampleRate, int channels, bool openStream)
     {
         SampleRate = sampleRate;
         Channels = channels;
         queue = new float[QueueFrames * channels];
-    }
-
-    private RaylibAudioOutput(int sampleRate, int channels, bool device)
-        : this(sampleRate, channels)
-    {
-        _ = device;
+        if (!openStream) return;
         Rl.Raylib.SetAudioStreamBufferSizeDefault(PullFrames);
         stream = Rl.Raylib.LoadAudioStream((uint)sampleRate, 32, (uint)channels);
         hasStream = true;
@@ -80,7 +80,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
             return null;
         }
         reason = string.Empty;
-        return new RaylibAudioOutput(sampleRate, channels, true);
+        return new RaylibAudioOutput(sampleRate, channels, openStream: true);
     }
 
     private static bool AnyDeviceLikely()
