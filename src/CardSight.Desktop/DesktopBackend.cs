@@ -6,15 +6,16 @@ using Rl = Raylib_cs;
 namespace CardSight.Desktop;
 
 /// <summary>
-/// The window and its GPU drawing. Each frame draws, into a frame target of the window's size,
-/// the cameras in depth order (clear, background picture, meshes, world-space canvases, lines,
-/// trails, particles, camera-space canvases), then the overlay canvases, and shows that target;
-/// a screenshot reads the same target back, so it is the window exactly as drawn.
+/// The window and its GPU drawing. Each frame draws the cameras in depth order (clear, background
+/// picture, meshes, world-space canvases, lines, trails, particles, camera-space canvases), then
+/// the overlay canvases. While the window is being read back (<see cref="ReadScreen"/>) frames go
+/// through a frame target that the read copies, so a screenshot is the window as drawn.
 /// </summary>
 public sealed partial class DesktopBackend : IRenderBackend, IOffscreenRenderer, IDisposable
 {
     private const int SweepEveryFrames = 300;
     private const int RequestPatienceFrames = 30;
+    private const int CaptureModeFrames = 150;
 
     private static DesktopBackend? open;
 
@@ -28,6 +29,8 @@ public sealed partial class DesktopBackend : IRenderBackend, IOffscreenRenderer,
     private readonly List<Engine.Camera> cameras = [];
     private Rl.RenderTexture2D frame;
     private bool hasFrame;
+    private bool frameCurrent;
+    private int captureFramesLeft;
     private int appliedFps = -2;
     private ScreenOrientation reportedOrientation = ScreenOrientation.Portrait;
     private (int W, int H)? requestedSize;
@@ -224,28 +227,52 @@ public sealed partial class DesktopBackend : IRenderBackend, IOffscreenRenderer,
             Rl.Raylib.EndTextureMode();
         }
 
-        EnsureFrame(w, h);
-        Rl.Raylib.BeginTextureMode(frame);
+        if (captureFramesLeft > 0)
+        {
+            // Someone reads the window back: draw into the frame target, so what they read is exactly what is shown.
+            captureFramesLeft--;
+            DrawFrameIntoTarget(w, h);
+            Rl.Raylib.BeginDrawing();
+            Rl.Raylib.ClearBackground(new Rl.Color(0, 0, 0, 255));
+            // The frame holds blended alpha; showing it must not blend again with the window.
+            Rl.Rlgl.DrawRenderBatchActive();
+            Rl.Rlgl.DisableColorBlend();
+            Rl.Raylib.DrawTextureRec(frame.Texture, new Rl.Rectangle(0, 0, w, -h), Vector2.Zero, new Rl.Color(255, 255, 255, 255));
+            Rl.Rlgl.DrawRenderBatchActive();
+            Rl.Rlgl.EnableColorBlend();
+            Rl.Raylib.EndDrawing();
+        }
+        else
+        {
+            // Straight into the window: the frame target's clear and copy cost a third of a frame on software GL.
+            frameCurrent = false;
+            Rl.Raylib.BeginDrawing();
+            DrawFrame(w, h);
+            Rl.Raylib.EndDrawing();
+        }
+        FramesDrawn++;
+        // Pictures replaced every frame (a new image per camera frame) would pile up between timed sweeps.
+        if (FramesDrawn % SweepEveryFrames == 0 || gpu.UploadsSinceSweep >= 64) gpu.Sweep();
+    }
+
+    /// <summary>The cameras without targets of their own, then the overlays, into whatever is being drawn.</summary>
+    private void DrawFrame(int w, int h)
+    {
         Rl.Rlgl.DisableBackfaceCulling();
         Rl.Raylib.ClearBackground(new Rl.Color(0, 0, 0, 255));
         foreach (var cam in cameras)
             if (cam.TargetTexture == null) DrawCamera(cam, w, h);
         foreach (var list in uiLists)
             if (list.RenderMode == RenderMode.ScreenSpaceOverlay || (list.RenderMode == RenderMode.ScreenSpaceCamera && !HasDrawingCamera(list))) DrawUiList(list, 1f, 1f);
-        Rl.Raylib.EndTextureMode();
+    }
 
-        Rl.Raylib.BeginDrawing();
-        Rl.Raylib.ClearBackground(new Rl.Color(0, 0, 0, 255));
-        // The frame holds blended alpha; showing it must not blend again with the window.
-        Rl.Rlgl.DrawRenderBatchActive();
-        Rl.Rlgl.DisableColorBlend();
-        Rl.Raylib.DrawTextureRec(frame.Texture, new Rl.Rectangle(0, 0, w, -h), Vector2.Zero, new Rl.Color(255, 255, 255, 255));
-        Rl.Rlgl.DrawRenderBatchActive();
-        Rl.Rlgl.EnableColorBlend();
-        Rl.Raylib.EndDrawing();
-        FramesDrawn++;
-        // Pictures replaced every frame (a new image per camera frame) would pile up between timed sweeps.
-        if (FramesDrawn % SweepEveryFrames == 0 || gpu.UploadsSinceSweep >= 64) gpu.Sweep();
+    private void DrawFrameIntoTarget(int w, int h)
+    {
+        EnsureFrame(w, h);
+        Rl.Raylib.BeginTextureMode(frame);
+        DrawFrame(w, h);
+        Rl.Raylib.EndTextureMode();
+        frameCurrent = true;
     }
 
     /// <summary>A camera-space canvas without a camera that draws this frame shows as an overlay instead.</summary>
@@ -325,13 +352,24 @@ public sealed partial class DesktopBackend : IRenderBackend, IOffscreenRenderer,
         for (; i < words.Length; i++) words[i] |= alpha;
     }
 
+    /// <summary>
+    /// The window as drawn, RGB. Frames go straight to the window until the first read; that read
+    /// draws the current scene again into the frame target, and the frames after it (for a few
+    /// seconds after each read) are drawn through the target, so repeated reads, as a recording
+    /// makes, get exactly the frame shown.
+    /// </summary>
     public Engine.Texture2D ReadScreen()
     {
         CheckThread();
-        if (!hasFrame)
+        captureFramesLeft = CaptureModeFrames;
+        if (!frameCurrent)
         {
-            var host = EngineHost.Current;
-            return new Engine.Texture2D(Math.Max(1, host?.Screen.Width ?? WindowWidth), Math.Max(1, host?.Screen.Height ?? WindowHeight), TextureFormat.RGB24, false);
+            var host = EngineHost.Current ?? lastHost;
+            if (host == null || host.Screen.Width <= 0)
+                return new Engine.Texture2D(Math.Max(1, WindowWidth), Math.Max(1, WindowHeight), TextureFormat.RGB24, false);
+            UIRenderer.Build(host, uiLists);
+            Engine.Camera.GetCamerasInDrawOrder(cameras);
+            DrawFrameIntoTarget(Math.Max(1, Rl.Raylib.GetScreenWidth()), Math.Max(1, Rl.Raylib.GetScreenHeight()));
         }
         var w = frame.Texture.Width;
         var h = frame.Texture.Height;

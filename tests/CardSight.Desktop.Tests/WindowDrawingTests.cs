@@ -28,4 +28,21 @@ public sealed class WindowDrawingTests(WindowFixture window)
         SceneKit.AssertColor((0, 255, 0), SceneKit.Pixel(shot, (int)p.X, (int)p.Y), where: $"at the cube's projected centre {p}");
         Assert.True(p.X < 270, $"the cube should be left of the centre, was at {p.X}");
     }
+
+    [WindowFact]
+    public void Repeated_screenshots_are_the_frames_as_drawn_even_when_the_scene_changes_after_drawing()
+    {
+        using var host = window.NewHost();
+        var cam = SceneKit.Camera(new Color(1, 0, 0), new Vector3(0, 0, -10));
+        host.Run(2);
+        SceneKit.AssertColor((255, 0, 0), SceneKit.Pixel(ScreenCapture.CaptureScreenshotAsTexture(), 10, 10), where: "in the first read");
+
+        // From now on frames are read back: a change made after a frame was drawn is not in its picture.
+        cam.BackgroundColor = new Color(0, 1, 0);
+        host.Step();
+        cam.BackgroundColor = new Color(0, 0, 1);
+        SceneKit.AssertColor((0, 255, 0), SceneKit.Pixel(ScreenCapture.CaptureScreenshotAsTexture(), 10, 10), where: "in the frame drawn green");
+        host.Step();
+        SceneKit.AssertColor((0, 0, 255), SceneKit.Pixel(ScreenCapture.CaptureScreenshotAsTexture(), 10, 10), where: "in the next frame");
+    }
 }
