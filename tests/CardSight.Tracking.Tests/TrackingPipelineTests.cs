@@ -44,6 +44,27 @@ public sealed class TrackingPipelineTests(CardFixture cards)
     }
 
     [Fact]
+    public void A_caller_that_stops_collecting_keeps_only_the_newest_results()
+    {
+        using var desk = new SimulatedDesk([], new SimulatedDeskOptions { Seed = 9 });
+        using var tracker = new CardTracker(cards.Database);
+        using var pipeline = new TrackingPipeline(tracker);
+        var frames = Enumerable.Range(0, TrackingPipeline.MaxPendingResults + 10).Select(_ => desk.Read()).ToList();
+
+        foreach (var f in frames)
+        {
+            pipeline.Submit(f);
+            var wait = Stopwatch.StartNew();
+            while (pipeline.PendingResults + pipeline.DroppedResults + pipeline.DroppedFrames < f.Index + 1 && wait.Elapsed < TimeSpan.FromSeconds(5)) Thread.Sleep(1);
+        }
+
+        Assert.Equal(TrackingPipeline.MaxPendingResults, pipeline.PendingResults);
+        var kept = new List<TrackingResult>();
+        while (pipeline.TryGetResult(out var r)) kept.Add(r);
+        Assert.Same(frames[^1], kept[^1].Frame);
+    }
+
+    [Fact]
     public void A_frame_waiting_when_a_newer_one_comes_is_dropped_not_queued()
     {
         using var desk = new SimulatedDesk([], new SimulatedDeskOptions { Seed = 6 });

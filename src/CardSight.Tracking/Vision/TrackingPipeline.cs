@@ -10,6 +10,9 @@ namespace CardSight.Tracking.Vision;
 /// </summary>
 public sealed class TrackingPipeline : IDisposable
 {
+    /// <summary>Results kept for a caller that stopped collecting; older ones are dropped beyond this.</summary>
+    public const int MaxPendingResults = 16;
+
     private readonly CardTracker _tracker;
     private readonly Thread _worker;
     private readonly ConcurrentQueue<TrackingResult> _results = new();
@@ -17,6 +20,7 @@ public sealed class TrackingPipeline : IDisposable
     private CameraFrame? _pending;
     private volatile bool _stopping;
     private long _dropped;
+    private long _droppedResults;
     private Exception? _failure;
 
     public TrackingPipeline(CardTracker tracker)
@@ -30,8 +34,11 @@ public sealed class TrackingPipeline : IDisposable
     /// <summary>Frames replaced by a newer one before the worker got to them.</summary>
     public long DroppedFrames => Interlocked.Read(ref _dropped);
 
-    /// <summary>Results not yet collected; bounded in practice by the caller collecting each frame.</summary>
+    /// <summary>Results not yet collected (at most <see cref="MaxPendingResults"/>).</summary>
     public int PendingResults => _results.Count;
+
+    /// <summary>Results dropped because the caller did not collect them in time.</summary>
+    public long DroppedResults => Interlocked.Read(ref _droppedResults);
 
     /// <summary>Queues a frame for tracking, replacing a frame still waiting. Never blocks.</summary>
     public void Submit(CameraFrame frame)
@@ -66,6 +73,8 @@ public sealed class TrackingPipeline : IDisposable
             try
             {
                 _results.Enqueue(_tracker.Process(frame));
+                // A paused caller must not make the queue grow without end; its oldest results are stale anyway.
+                while (_results.Count > MaxPendingResults && _results.TryDequeue(out _)) Interlocked.Increment(ref _droppedResults);
             }
 #pragma warning disable CA1031 // the failure is kept and rethrown to the caller on its next Submit
             catch (Exception e)
