@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace CardSight.Engine;
 
 /// <summary>
@@ -8,8 +10,16 @@ internal static class HeadlessBackground
 {
     private const int FractionBits = 8;
     private const int One = 1 << FractionBits;
+    private const uint EvenBytes = 0x00FF00FF;
+    private const uint Opaque = 0xFF000000;
 
-    /// <summary>Bilinear, in fixed point: a 640×480 frame into a 540×960 target costs a few milliseconds.</summary>
+    [ThreadStatic]
+    private static uint[]? rowCache;
+
+    /// <summary>
+    /// Bilinear, on whole RGBA pixels (two channels a multiply): each picture row is scaled across once into a
+    /// cache, and the target rows blend two cached rows, since a camera frame is usually enlarged.
+    /// </summary>
     public static void Draw(Texture2D picture, Rect viewport, byte[] target, int targetWidth, int targetHeight)
     {
         var x0 = Math.Clamp((int)MathF.Round(viewport.X), 0, targetWidth);
@@ -27,33 +37,68 @@ internal static class HeadlessBackground
         var offX = (sw - visibleW) / 2;
         var offY = (sh - visibleH) / 2;
 
-        var columns = new int[vw * 2];
-        for (var x = 0; x < vw; x++) Sample(offX + ((x + 0.5) * visibleW / vw) - 0.5, picture.Width, out columns[x * 2], out columns[(x * 2) + 1]);
-        var src = picture.Pixels;
-        var rowBytes = picture.Width * 4;
+        var cache = rowCache is { } c && c.Length >= vw * 5 ? c : rowCache = new uint[vw * 5];
+        // Per target column: the left source pixel, the right one and the weight of the right one.
+        var left = cache.AsSpan(0, vw);
+        var right = cache.AsSpan(vw, vw);
+        var weight = cache.AsSpan(vw * 2, vw);
+        var upper = cache.AsSpan(vw * 3, vw);
+        var lower = cache.AsSpan(vw * 4, vw);
+        for (var x = 0; x < vw; x++)
+        {
+            Sample(offX + ((x + 0.5) * visibleW / vw) - 0.5, picture.Width, out var sx, out var fx);
+            left[x] = (uint)sx;
+            right[x] = (uint)Math.Min(sx + 1, picture.Width - 1);
+            weight[x] = (uint)fx;
+        }
+        var src = MemoryMarshal.Cast<byte, uint>(picture.Pixels.AsSpan());
+        var dst = MemoryMarshal.Cast<byte, uint>(target.AsSpan());
+        int upperRow = -1, lowerRow = -1;
         for (var y = 0; y < vh; y++)
         {
             Sample(offY + ((y + 0.5) * visibleH / vh) - 0.5, picture.Height, out var sy, out var fy);
-            var row0 = sy * rowBytes;
-            var row1 = Math.Min(sy + 1, picture.Height - 1) * rowBytes;
-            var d = (((y0 + y) * targetWidth) + x0) * 4;
-            for (var x = 0; x < vw; x++, d += 4)
+            var sy1 = Math.Min(sy + 1, picture.Height - 1);
+            if (sy != upperRow)
             {
-                var sx = columns[x * 2];
-                var fx = columns[(x * 2) + 1];
-                var a = row0 + (sx * 4);
-                var b = row0 + (Math.Min(sx + 1, picture.Width - 1) * 4);
-                var c = row1 + (sx * 4);
-                var e = row1 + (Math.Min(sx + 1, picture.Width - 1) * 4);
-                for (var k = 0; k < 3; k++)
+                if (sy == lowerRow)
                 {
-                    var top = (src[a + k] * (One - fx)) + (src[b + k] * fx);
-                    var bottom = (src[c + k] * (One - fx)) + (src[e + k] * fx);
-                    target[d + k] = (byte)(((top * (One - fy)) + (bottom * fy) + (1 << ((2 * FractionBits) - 1))) >> (2 * FractionBits));
+                    lower.CopyTo(upper);
                 }
-                target[d + 3] = 255;
+                else
+                {
+                    ScaleRow(src.Slice(sy * picture.Width, picture.Width), left, right, weight, upper);
+                }
+                upperRow = sy;
+                lowerRow = -1;
             }
+            var row = dst.Slice(((y0 + y) * targetWidth) + x0, vw);
+            if (fy == 0)
+            {
+                upper.CopyTo(row);
+                continue;
+            }
+            if (sy1 != lowerRow)
+            {
+                ScaleRow(src.Slice(sy1 * picture.Width, picture.Width), left, right, weight, lower);
+                lowerRow = sy1;
+            }
+            var fyu = (uint)fy;
+            for (var x = 0; x < row.Length; x++) row[x] = Blend(upper[x], lower[x], fyu);
         }
+    }
+
+    private static void ScaleRow(ReadOnlySpan<uint> source, ReadOnlySpan<uint> left, ReadOnlySpan<uint> right, ReadOnlySpan<uint> weight, Span<uint> into)
+    {
+        for (var x = 0; x < into.Length; x++) into[x] = Blend(source[(int)left[x]], source[(int)right[x]], weight[x]);
+    }
+
+    /// <summary>a + (b - a) × f / 256 for all four bytes at once, two in each multiply; the result is opaque.</summary>
+    private static uint Blend(uint a, uint b, uint f)
+    {
+        var g = One - f;
+        var evens = ((((a & EvenBytes) * g) + ((b & EvenBytes) * f)) >> FractionBits) & EvenBytes;
+        var odds = ((((a >> 8) & EvenBytes) * g) + (((b >> 8) & EvenBytes) * f)) & ~EvenBytes;
+        return evens | odds | Opaque;
     }
 
     private static void Sample(double position, int size, out int index, out int fraction)

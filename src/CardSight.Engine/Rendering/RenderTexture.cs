@@ -66,13 +66,8 @@ public sealed class RenderTexture
         if (camera.ClearFlags == CameraClearMode.SolidColor)
         {
             var (r, g, b, _) = camera.BackgroundColor.ToBytes();
-            for (var i = 0; i < px.Length; i += 4)
-            {
-                px[i] = r;
-                px[i + 1] = g;
-                px[i + 2] = b;
-                px[i + 3] = 255;
-            }
+            // Whole pixels at a time (RGBA in memory order): a frame's clear is then a fraction of a millisecond.
+            System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(px.AsSpan()).Fill(BitConverter.ToUInt32([r, g, b, 255]));
         }
         if (camera.BackgroundTexture is { } bg) HeadlessBackground.Draw(bg, camera.PixelRect, px, Width, Height);
     }
