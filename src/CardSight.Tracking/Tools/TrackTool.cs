@@ -63,12 +63,21 @@ public static class TrackTool
     private static void Print(TextWriter output, TrackingResult r, Stats stats, Dictionary<string, IReadOnlyList<Vector2>> lastCorners)
     {
         stats.Add(r);
+        // Lost events come first in a frame's list; a card lost and found again in the same frame (a cut in a
+        // video) reports where it was lost, then where it was found.
         foreach (var e in r.Events)
         {
-            var pose = r.Poses.FirstOrDefault(p => p.Name == e.Name);
-            var corners = pose?.Corners ?? (lastCorners.TryGetValue(e.Name, out var c) ? c : null);
+            IReadOnlyList<Vector2>? corners;
+            if (e.Kind == TrackingEventKind.Lost)
+            {
+                corners = lastCorners.TryGetValue(e.Name, out var last) ? last : null;
+                lastCorners.Remove(e.Name);
+            }
+            else
+            {
+                corners = r.Poses.FirstOrDefault(p => p.Name == e.Name)?.Corners;
+            }
             output.WriteLine(Line(r.Frame.Index, e.Kind == TrackingEventKind.Found ? "found" : "lost", e.Name, corners, r.TotalMilliseconds));
-            if (e.Kind == TrackingEventKind.Lost) lastCorners.Remove(e.Name);
         }
         foreach (var p in r.Poses)
         {
