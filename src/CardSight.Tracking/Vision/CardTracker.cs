@@ -68,8 +68,8 @@ public sealed class CardTracker : IDisposable
             var predicted = t.H;
             if (t.PreviousH != null && Homography.Invert(t.PreviousH) is { } inv)
                 predicted = Homography.Multiply(Homography.Multiply(t.H, inv), t.H);
-            // One short flow pass from the prediction is enough while the card moves smoothly; a jerk falls back
-            // to the wider search of a fresh detection.
+            // One short flow pass from the prediction is enough while the card moves smoothly; after a jerk the
+            // prediction is wrong, so a wider alignment from the last pose gets a second chance before a miss.
             var h = Follow(pyramid, target, predicted, _options.KeepCorrelation, 0.2, quick: true)
                 ?? Follow(pyramid, target, t.H, _options.KeepCorrelation, 0.2, quick: false);
             if (h != null)

@@ -136,7 +136,8 @@ internal sealed class TemplateAligner : IDisposable
         }
         if (src.Count < MinPoints) return null;
         var tracked = src.Count;
-        // Fit, drop the points the fit does not explain, fit again.
+        // A few points that slid along an edge pass the median gate but would bend the card: refit without
+        // the points the first fit cannot explain.
         var h = Homography.LeastSquares(src, dst);
         if (h == null) return null;
         var limit = 1.5 * f;
