@@ -51,6 +51,23 @@ public sealed class TrackToolTests(CardFixture cards) : IDisposable
     }
 
     [Fact]
+    public void Build_refuses_two_pictures_that_would_be_the_same_target()
+    {
+        var other = Directory.CreateDirectory(Path.Combine(_dir, "other")).FullName;
+        var copy = Path.Combine(other, "car.png");
+        File.Copy(cards.Cards["robot"], copy);
+        var output = new StringWriter();
+
+        var code = TargetsTool.Build([cards.Cards["car"], copy], Path.Combine(_dir, "out"), 0.063f, output, TextWriter.Null, false);
+
+        Assert.Equal(1, code);
+        Assert.Contains($"'{copy}' and '{cards.Cards["car"]}' would both be target 'car'", output.ToString(), StringComparison.Ordinal);
+        // The first picture's target data is the one kept.
+        using var db = TargetDatabase.LoadDirectory(Path.Combine(_dir, "out"));
+        Assert.Equal(TargetDataFile.ToBytes(cards.Targets.First(t => t.Name == "car")), TargetDataFile.ToBytes(db[0]));
+    }
+
+    [Fact]
     public void Rate_prints_score_and_reasons()
     {
         var output = new StringWriter();

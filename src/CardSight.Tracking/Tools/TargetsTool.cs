@@ -29,10 +29,18 @@ public static class TargetsTool
         Directory.CreateDirectory(outputDirectory);
         var bar = new ProgressBar(progress, files.Count, progressInPlace);
         var failed = 0;
+        var names = new Dictionary<string, string>(StringComparer.Ordinal);
         for (var i = 0; i < files.Count; i++)
         {
             var name = Path.GetFileNameWithoutExtension(files[i]);
             bar.Report(i, name);
+            // Two pictures of one name would silently overwrite each other's target data.
+            if (!names.TryAdd(name, files[i]))
+            {
+                failed++;
+                output.WriteLine($"error: '{files[i]}' and '{names[name]}' would both be target '{name}'; rename one");
+                continue;
+            }
             try
             {
                 using var gray = TargetBuilder.LoadGray(files[i]);
