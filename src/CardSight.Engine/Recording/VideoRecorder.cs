@@ -135,6 +135,16 @@ public sealed class VideoRecorder : IAudioTap, IDisposable
     }
 
     /// <summary>
+    /// Finds out, on a worker thread, which encoder the ffmpeg program offers, so that the first
+    /// <see cref="Start"/> does not wait for it on the frame thread. Errors surface at that start.
+    /// </summary>
+    public static void Prepare(string encoder = "ffmpeg")
+    {
+        ArgumentException.ThrowIfNullOrEmpty(encoder);
+        VideoEncoders.Prepare(encoder);
+    }
+
+    /// <summary>
     /// Adds a frame of the options' size and pixel format; with a clock in the options it is stamped with the
     /// clock's time. False when it was dropped or skipped. Costs one copy on the calling thread.
     /// </summary>

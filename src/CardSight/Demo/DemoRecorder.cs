@@ -48,6 +48,7 @@ public sealed class DemoRecorder : IDisposable
         ArgumentNullException.ThrowIfNull(host);
         ArgumentException.ThrowIfNullOrEmpty(folder);
         var demo = new DemoRecorder(host, folder, frames);
+        VideoRecorder.Prepare();
         try
         {
             Directory.CreateDirectory(demo.folder);

@@ -29,23 +29,21 @@ public sealed class DemoRunTests : IDisposable
         }
         var demo = Path.Combine(root, "out", "demo");
 
-        var r = Cli.Run("--headless", "--frames", "60", "--data-dir", Path.Combine(root, "data"), "--demo", demo);
+        // Three seconds: the simulated desk's first picture takes up to a second to arrive, more on a busy machine.
+        var r = Cli.Run("--headless", "--frames", "90", "--data-dir", Path.Combine(root, "data"), "--demo", demo);
 
         Assert.True(r.ExitCode == 0, r.Err + r.Out);
         var line = Assert.Single(r.Lines, l => l.StartsWith("Wrote ", StringComparison.Ordinal));
         Assert.StartsWith($"Wrote 4 screenshots and a ", line, StringComparison.Ordinal);
-        Assert.EndsWith($" s video to {demo} (shot-0012.png … demo.mp4)", line, StringComparison.Ordinal);
+        Assert.EndsWith($" s video to {demo} (shot-0018.png … demo.mp4)", line, StringComparison.Ordinal);
         var said = double.Parse(line.Split(' ')[5], CultureInfo.InvariantCulture);
 
-        Assert.Equal(["demo.mp4", "shot-0012.png", "shot-0024.png", "shot-0036.png", "shot-0048.png"], Directory.GetFiles(demo).Select(Path.GetFileName).Order(StringComparer.Ordinal));
-        foreach (var shot in Directory.GetFiles(demo, "*.png").Order(StringComparer.Ordinal).Skip(1))
-        {
-            var (w, h, rgba) = Png.Decode(File.ReadAllBytes(shot));
-            Assert.Equal((540, 960), (w, h));
-            // The desk with its cards, not a plain clear colour: many distinct colours across the picture. (The
-            // first shot may come before the camera's first picture, while the frame source is still opening.)
-            Assert.True(DistinctColours(rgba) > 500, $"{Path.GetFileName(shot)} shows only {DistinctColours(rgba)} colours");
-        }
+        Assert.Equal(["demo.mp4", "shot-0018.png", "shot-0036.png", "shot-0054.png", "shot-0072.png"], Directory.GetFiles(demo).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        var shots = Directory.GetFiles(demo, "*.png").Order(StringComparer.Ordinal).Select(f => Png.Decode(File.ReadAllBytes(f))).ToList();
+        Assert.All(shots, s => Assert.Equal((540, 960), (s.Width, s.Height)));
+        // The desk with its cards, not a plain clear colour: many distinct colours across the picture. (Earlier
+        // shots may come before the camera's first picture, while the frame source is still opening.)
+        Assert.True(DistinctColours(shots[^1].Rgba) > 500, $"the last screenshot shows only {DistinctColours(shots[^1].Rgba)} colours");
 
         using var probe = JsonDocument.Parse(Run("ffprobe", "-v", "error", "-show_entries", "format=duration:stream=codec_type,codec_name,width,height",
             "-of", "json", Path.Combine(demo, "demo.mp4")));
@@ -55,9 +53,11 @@ public sealed class DemoRunTests : IDisposable
         var audio = Assert.Single(streams, s => s.GetProperty("codec_type").GetString() == "audio");
         Assert.Equal("aac", audio.GetProperty("codec_name").GetString());
         var duration = double.Parse(probe.RootElement.GetProperty("format").GetProperty("duration").GetString()!, CultureInfo.InvariantCulture);
-        // 60 frames paced at 30 a second, the first taken by start-up.
-        Assert.InRange(duration, 1.6, 2.4);
+        // 90 frames paced at 30 a second, the first taken by start-up.
+        Assert.InRange(duration, 2.6, 3.4);
         Assert.Equal(duration, said, 0.15);
+        var last = Run("ffmpeg", "-v", "error", "-sseof", "-0.2", "-i", Path.Combine(demo, "demo.mp4"), "-frames:v", "1", "-f", "rawvideo", "-pix_fmt", "rgba", "pipe:1");
+        Assert.True(DistinctColours(last) > 500, "the video's last frame does not show the desk");
     }
 
     [Fact]
@@ -79,15 +79,16 @@ public sealed class DemoRunTests : IDisposable
         return set.Count;
     }
 
-    private static string Run(string program, params string[] args)
+    private static byte[] Run(string program, params string[] args)
     {
         var psi = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
-        var text = p.StandardOutput.ReadToEnd();
+        using var output = new MemoryStream();
+        p.StandardOutput.BaseStream.CopyTo(output);
         p.WaitForExit();
         Assert.True(p.ExitCode == 0, $"{program} failed: {err.Result}");
-        return text;
+        return output.ToArray();
     }
 }
