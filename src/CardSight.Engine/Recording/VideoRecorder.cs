@@ -86,6 +86,9 @@ public sealed class VideoRecorder : IAudioTap, IDisposable
         get { lock (gate) return accepting; }
     }
 
+    /// <summary>Why frames no longer reach the encoder (it ended early), or null while they do; the stop says more.</summary>
+    public string? Failure => writeFailure?.Message;
+
     public long FramesAdded => Volatile.Read(ref framesAdded);
 
     /// <summary>Frames lost because the encoder was behind (the queue was full) or had failed.</summary>

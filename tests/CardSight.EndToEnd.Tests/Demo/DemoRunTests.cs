@@ -12,21 +12,9 @@ public sealed class DemoRunTests : IDisposable
 
     public void Dispose() => Directory.Delete(root, true);
 
-    private static bool FfmpegPresent { get; } =
-        (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
-            .Any(d => File.Exists(Path.Combine(d, "ffmpeg")) && File.Exists(Path.Combine(d, "ffprobe")));
-
-    [Fact]
+    [FfmpegFact]
     public void A_headless_demo_run_writes_screenshots_of_the_desk_and_a_video_with_sound_and_says_where()
     {
-        if (!FfmpegPresent)
-        {
-            // The run still has to say why it wrote no video, and fail.
-            var without = Cli.Run("--headless", "--frames", "10", "--data-dir", Path.Combine(root, "data"), "--demo", Path.Combine(root, "d"));
-            Assert.NotEqual(0, without.ExitCode);
-            Assert.Contains("no video", without.Out, StringComparison.Ordinal);
-            return;
-        }
         var demo = Path.Combine(root, "out", "demo");
 
         // Three seconds: the simulated desk's first picture takes up to a second to arrive, more on a busy machine.
@@ -58,6 +46,26 @@ public sealed class DemoRunTests : IDisposable
         Assert.Equal(duration, said, 0.15);
         var last = Run("ffmpeg", "-v", "error", "-sseof", "-0.2", "-i", Path.Combine(demo, "demo.mp4"), "-frames:v", "1", "-f", "rawvideo", "-pix_fmt", "rgba", "pipe:1");
         Assert.True(DistinctColours(last) > 500, "the video's last frame does not show the desk");
+    }
+
+    [Fact]
+    public async Task Without_ffmpeg_the_demo_still_writes_its_screenshots_says_why_there_is_no_video_and_fails()
+    {
+        var demo = Path.Combine(root, "demo");
+        var psi = Cli.StartInfo("--headless", "--frames", "20", "--data-dir", Path.Combine(root, "data"), "--demo", demo);
+        // The executable needs nothing from the PATH but the encoder.
+        psi.Environment["PATH"] = Path.Combine(root, "empty");
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var output = await p.StandardOutput.ReadToEndAsync();
+        await p.WaitForExitAsync().WaitAsync(TimeSpan.FromMinutes(2));
+
+        Assert.Equal(1, p.ExitCode);
+        Assert.Contains($"Wrote 4 screenshots to {demo} (shot-0004.png, shot-0008.png, shot-0012.png, shot-0016.png); no video: cannot start the video encoder 'ffmpeg'", output, StringComparison.Ordinal);
+        Assert.Equal(4, Directory.GetFiles(demo, "shot-*.png").Length);
+        Assert.Empty(Directory.GetFiles(demo, "demo*"));
+        var errors = await err;
+        Assert.True(errors.Length == 0, errors);
     }
 
     [Fact]

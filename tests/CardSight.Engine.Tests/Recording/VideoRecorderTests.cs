@@ -179,6 +179,7 @@ public sealed class VideoRecorderTests : IDisposable
         var e = await Assert.ThrowsAsync<RecordingException>(recorder.StopAsync);
 
         Assert.Contains(expected, e.Message, StringComparison.Ordinal);
+        Assert.Equal(behaviour.Contains("exit 1", StringComparison.Ordinal), recorder.Failure != null);
         Assert.Equal(40, recorder.FramesAdded);
         // The queue holds two frames and the writer one more; the rest cannot have found room while the encoder stalled.
         Assert.InRange(recorder.DroppedFrames, 30, 40);
