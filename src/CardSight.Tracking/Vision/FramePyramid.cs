@@ -3,7 +3,8 @@ using OpenCvSharp;
 namespace CardSight.Tracking.Vision;
 
 /// <summary>
-/// One frame in grey, with a few halvings kept as managed arrays for the verifier's point sampling.
+/// One frame in grey with a few Gaussian halvings (level pixel i lies on full pixel 2i); the verifier samples
+/// them as managed arrays.
 /// </summary>
 internal sealed class FramePyramid : IDisposable
 {

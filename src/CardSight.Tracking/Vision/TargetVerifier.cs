@@ -35,8 +35,9 @@ internal static class TargetVerifier
                 var rx = ((i + 0.5) * sx) - 0.5;
                 var wz = (h[6] * rx) + (h[7] * ry) + h[8];
                 if (wz <= 0) continue;
-                var fx = ((((h[0] * rx) + (h[1] * ry) + h[2]) / wz) + 0.5) * inv - 0.5;
-                var fy = ((((h[3] * rx) + (h[4] * ry) + h[5]) / wz) + 0.5) * inv - 0.5;
+                // Pyramid levels halve around even pixels: full pixel x is level pixel x / 2^level.
+                var fx = ((h[0] * rx) + (h[1] * ry) + h[2]) / wz * inv;
+                var fy = ((h[3] * rx) + (h[4] * ry) + h[5]) / wz * inv;
                 if (fx < 0 || fy < 0 || fx >= lw - 1 || fy >= lh - 1) continue;
                 var x0 = (int)fx;
                 var y0 = (int)fy;

@@ -38,7 +38,8 @@ internal sealed class TemplateAligner : IDisposable
     {
         var frame = pyramid.Level(frameLevel);
         var f = 1 << frameLevel;
-        double[] down = [1.0 / f, 0, (0.5 / f) - 0.5, 0, 1.0 / f, (0.5 / f) - 0.5, 0, 0, 1];
+        // A pyramid level halves around even pixels: level pixel i sits on full pixel 2i (not 2i + 0.5).
+        double[] down = [1.0 / f, 0, 0, 0, 1.0 / f, 0, 0, 0, 1];
         var h = frameLevel == 0 ? hFull : Homography.Multiply(down, hFull);
         var corners = Homography.ProjectAll(h, t.Corners);
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
@@ -132,7 +133,7 @@ internal sealed class TemplateAligner : IDisposable
             var ey = next[i].Y - prev[i].Y - my;
             if ((ex * ex) + (ey * ey) > tolerance * tolerance) continue;
             src.Add(refUsed[i]);
-            dst.Add(new Point2d(((next[i].X + x0 + 0.5) * f) - 0.5, ((next[i].Y + y0 + 0.5) * f) - 0.5));
+            dst.Add(new Point2d((next[i].X + x0) * f, (next[i].Y + y0) * f));
         }
         if (src.Count < MinPoints) return null;
         var tracked = src.Count;
