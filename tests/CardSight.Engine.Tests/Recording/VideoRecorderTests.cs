@@ -18,10 +18,13 @@ public sealed class VideoRecorderTests : IDisposable
     }
 
     [FfmpegTheory]
-    [InlineData(320, 240, FramePixelFormat.Rgba32, false)]
-    [InlineData(321, 241, FramePixelFormat.Rgb24, true)]
-    [InlineData(240, 426, FramePixelFormat.Rgba32, true)]
-    public async Task Three_seconds_of_frames_and_mixer_sound_make_an_mp4_of_that_length_the_right_way_up(int width, int height, FramePixelFormat format, bool bottomUp)
+    // The mixer's sound as it is: 48 kHz stereo, a sine of amplitude 0.5 in each channel (RMS 0.35).
+    [InlineData(320, 240, FramePixelFormat.Rgba32, false, 0, 0, 0.35)]
+    [InlineData(321, 241, FramePixelFormat.Rgb24, true, 0, 0, 0.35)]
+    // Asked for 44.1 kHz mono: ffmpeg folds the two equal channels into one at 0.707 each (RMS 0.5).
+    [InlineData(240, 426, FramePixelFormat.Rgba32, true, 44100, 1, 0.5)]
+    public async Task Three_seconds_of_frames_and_mixer_sound_make_an_mp4_of_that_length_the_right_way_up(
+        int width, int height, FramePixelFormat format, bool bottomUp, int audioRate, int audioChannels, double rms)
     {
         var bpp = format == FramePixelFormat.Rgba32 ? 4 : 3;
         Tone(0.5f);
@@ -33,6 +36,8 @@ public sealed class VideoRecorderTests : IDisposable
             PixelFormat = format,
             RowsBottomUp = bottomUp,
             Audio = host.Audio,
+            AudioSampleRate = audioRate,
+            AudioChannels = audioChannels,
             // Room for every frame: this test steps frames far faster than real time.
             QueueCapacity = 100,
         });
@@ -54,10 +59,9 @@ public sealed class VideoRecorderTests : IDisposable
         Assert.Equal(3.0, info.Video.Duration, 0.05);
         var audio = info.Audio;
         Assert.NotNull(audio);
-        Assert.Equal(("aac", Rate, 2), (audio.Codec, audio.SampleRate, audio.Channels));
+        Assert.Equal(("aac", audioRate > 0 ? audioRate : Rate, audioChannels > 0 ? audioChannels : 2), (audio.Codec, audio.SampleRate, audio.Channels));
         Assert.Equal(3.0, audio.Duration, 0.1);
-        // A sine of amplitude 0.5 has an RMS of 0.35.
-        Assert.InRange(Media.Rms(Media.Sound(written).AsSpan(800, 16000)), 0.3, 0.4);
+        Assert.Equal(rms, Media.Rms(Media.Sound(written).AsSpan(800, 16000)), 0.04);
 
         foreach (var n in new[] { 0, 45, 89 })
         {
