@@ -59,6 +59,13 @@ public sealed class RenderTexture
             src.AsSpan((((y + row) * Width) + x) * 4, width * 4).CopyTo(rgba.Slice(row * width * 4, width * 4));
     }
 
+    /// <summary>Back to the state of a new target (all zero), so a kept target shows nothing of its last picture.</summary>
+    internal void ClearHeadless()
+    {
+        ObjectDisposedException.ThrowIf(IsReleased, this);
+        if (headlessPixels != null) Array.Clear(headlessPixels);
+    }
+
     internal void FillHeadless(Camera camera)
     {
         ObjectDisposedException.ThrowIf(IsReleased, this);

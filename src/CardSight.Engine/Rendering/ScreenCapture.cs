@@ -4,6 +4,7 @@ namespace CardSight.Engine;
 public static class ScreenCapture
 {
     private static readonly List<Camera> Cameras = [];
+    private static RenderTexture? headlessTarget;
 
     /// <summary>The current screen as an RGB image of the screen's size.</summary>
     public static Texture2D CaptureScreenshotAsTexture()
@@ -12,9 +13,12 @@ public static class ScreenCapture
         if (host.Renderer is IOffscreenRenderer gpu) return gpu.ReadScreen();
         var w = host.Screen.Width;
         var h = host.Screen.Height;
-        var rt = new RenderTexture(w, h);
+        // Kept between pictures of one size: a headless recording takes one every frame.
+        var rt = headlessTarget is { Width: var tw, Height: var th } kept && tw == w && th == h ? kept : new RenderTexture(w, h);
+        headlessTarget = null;
         try
         {
+            rt.ClearHeadless();
             Camera.GetCamerasInDrawOrder(Cameras);
             foreach (var cam in Cameras)
             {
@@ -30,7 +34,7 @@ public static class ScreenCapture
         }
         finally
         {
-            rt.Release();
+            headlessTarget = rt;
             Cameras.Clear();
         }
     }

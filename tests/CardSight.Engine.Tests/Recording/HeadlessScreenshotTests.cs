@@ -63,6 +63,20 @@ public sealed class HeadlessScreenshotTests : IDisposable
         Assert.Equal(Second, Nearest(shot, 440, 700));
     }
 
+    [Fact]
+    public void A_picture_shows_nothing_of_the_one_before_it()
+    {
+        var cam = Camera();
+        cam.BackgroundTexture = Picture(540, 960, 540f / 960f, true);
+        ScreenCapture.CaptureScreenshotAsTexture();
+        cam.BackgroundTexture = null;
+        cam.ClearFlags = CameraClearMode.Nothing;
+
+        var shot = ScreenCapture.CaptureScreenshotAsTexture();
+
+        Assert.All(new[] { (10, 10), (270, 480), (530, 950) }, p => Assert.Equal(new Color(0, 0, 0, 0), shot.GetPixel(p.Item1, p.Item2) with { A = 0 }));
+    }
+
     private static Camera Camera()
     {
         var cam = new SceneObject("AR Camera") { Tag = Engine.Camera.MainCameraTag }.AddComponent<Camera>();
