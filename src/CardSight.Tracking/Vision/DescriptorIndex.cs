@@ -20,20 +20,24 @@ internal sealed class DescriptorIndex
     /// <summary>Best match must beat the best match of any other target by this ratio.</summary>
     public const float Ratio = 0.8f;
 
-    /// <summary>Of the first 64 bits; a candidate farther than this there is skipped without reading the rest.</summary>
-    private const int PrefixDistance = 26;
+    /// <summary>Entries are numbered in 20 bits; the other 44 bits of a bucket slot hold the descriptor's first bits.</summary>
+    private const int EntryBits = 20;
+
+    /// <summary>Of the 44 prefix bits; a candidate farther than this there is skipped without reading the rest.</summary>
+    private const int PrefixDistance = 18;
 
     private readonly ulong[] _desc;
     private readonly int[] _target;
     private readonly ulong[][] _masks;
     private readonly int[][] _start;
-    private readonly int[][] _entries;
-    private readonly ulong[][] _prefix;
+    private readonly ulong[][] _slots;
 
     public DescriptorIndex(IReadOnlyList<PreparedTarget> targets)
     {
         var count = 0;
         foreach (var t in targets) count += t.Data.FeatureCount;
+        if (count >= 1 << EntryBits)
+            throw new TargetDataException($"{targets.Count} targets hold {count} features together; at most {(1 << EntryBits) - 1} fit in one index");
         Count = count;
         _desc = new ulong[count * 4];
         _target = new int[count];
@@ -57,8 +61,7 @@ internal sealed class DescriptorIndex
         }
         _masks = ChooseBits(_desc, count);
         _start = new int[Tables][];
-        _entries = new int[Tables][];
-        _prefix = new ulong[Tables][];
+        _slots = new ulong[Tables][];
         var buckets = 1 << KeyBits;
         for (var t = 0; t < Tables; t++)
         {
@@ -71,17 +74,13 @@ internal sealed class DescriptorIndex
             }
             for (var b = 0; b < buckets; b++) start[b + 1] += start[b];
             var fill = (int[])start.Clone();
-            var entries = new int[count];
-            var prefix = new ulong[count];
+            // One 64-bit slot per entry: its number and the first 44 bits of its descriptor, so that scanning a
+            // bucket reads one run of memory and most candidates are rejected without another fetch.
+            var slots = new ulong[count];
             for (var e = 0; e < count; e++)
-            {
-                var at = fill[keys[e]]++;
-                entries[at] = e;
-                prefix[at] = _desc[e * 4];
-            }
+                slots[fill[keys[e]]++] = (_desc[e * 4] & ~((1UL << EntryBits) - 1)) | (uint)e;
             _start[t] = start;
-            _entries[t] = entries;
-            _prefix[t] = prefix;
+            _slots[t] = slots;
         }
     }
 
@@ -98,9 +97,8 @@ internal sealed class DescriptorIndex
     /// unambiguous. Entries of targets flagged in <paramref name="skip"/> are ignored.
     /// </summary>
     /// <remarks>
-    /// Memory, not arithmetic, is what this costs: a bucket's entries and the first word of their descriptors
-    /// lie side by side, so most candidates are rejected on one sequential read, and only near ones fetch their
-    /// full descriptor. An entry met in several tables is simply compared again (cheaper than remembering it).
+    /// Memory, not arithmetic, is what this costs: a bucket's slots carry the first bits of their descriptors,
+    /// so most candidates are rejected on one sequential read, and only near ones fetch their full descriptor. An entry met in several tables is simply compared again (cheaper than remembering it).
     /// </remarks>
     public void Match(ReadOnlySpan<ulong> queries, int queryCount, Span<int> bestEntry, Span<int> bestDistance, ReadOnlySpan<bool> skip)
     {
@@ -108,6 +106,7 @@ internal sealed class DescriptorIndex
         {
             var query = queries.Slice(q * 4, 4);
             var q0 = query[0];
+            var qPrefix = q0 & ~((1UL << EntryBits) - 1);
             var best = -1;
             var bestTarget = -1;
             var bestD = int.MaxValue;
@@ -116,13 +115,13 @@ internal sealed class DescriptorIndex
             {
                 var key = Key(query, _masks[t]);
                 var start = _start[t];
-                var entries = _entries[t];
-                var prefix = _prefix[t];
+                var slots = _slots[t];
                 var end = start[key + 1];
                 for (var k = start[key]; k < end; k++)
                 {
-                    if (BitOperations.PopCount(q0 ^ prefix[k]) > PrefixDistance) continue;
-                    var e = entries[k];
+                    var slot = slots[k];
+                    if (BitOperations.PopCount((slot ^ qPrefix) & ~((1UL << EntryBits) - 1)) > PrefixDistance) continue;
+                    var e = (int)(slot & ((1UL << EntryBits) - 1));
                     if (e == best) continue;
                     var tg = _target[e];
                     if (skip.Length > tg && skip[tg]) continue;
