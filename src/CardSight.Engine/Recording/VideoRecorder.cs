@@ -66,6 +66,9 @@ public sealed class VideoRecorder : IAudioTap, IDisposable
         options.Audio?.AddTap(this);
     }
 
+    /// <summary>What the recording was started with.</summary>
+    public VideoRecorderOptions Options => options;
+
     /// <summary>The MP4 file being written (full path).</summary>
     public string Path { get; }
 
@@ -205,7 +208,9 @@ public sealed class VideoRecorder : IAudioTap, IDisposable
             if (!heardSound)
             {
                 heardSound = true;
-                interleaved = TrimToStart(interleaved, channels, sampleRate);
+                var lead = LeadFrames(interleaved.Length / channels, sampleRate);
+                if (lead < 0) interleaved = interleaved[(int)(-lead * channels)..];
+                else if (lead > 0) Silence(lead, channels, sampleRate);
                 if (interleaved.IsEmpty) return;
             }
             var copy = ArrayPool<float>.Shared.Rent(interleaved.Length);
@@ -215,17 +220,29 @@ public sealed class VideoRecorder : IAudioTap, IDisposable
     }
 
     /// <summary>
-    /// The first mix after the start covers the whole frame time it was mixed for, which began before the
-    /// recording did (a long first frame, at start-up, makes that a good part of a second). With a clock the
-    /// part from before the start is cut, so that the sound starts with the picture.
+    /// Where the first sound belongs, measured in sound frames before the sound: with a clock, a mix covers the
+    /// frame time that ended just now. The first mix after the start also covers time from before the start (a
+    /// long first frame, at start-up, makes that a good part of a second): negative, that much is cut. Sound that
+    /// is first heard later than the start: positive, that much silence goes first. Either way picture and
+    /// sound keep one time line.
     /// </summary>
-    private ReadOnlySpan<float> TrimToStart(ReadOnlySpan<float> interleaved, int channels, int sampleRate)
+    private long LeadFrames(int frames, int sampleRate)
     {
-        if (options.Clock is not { } clock) return interleaved;
-        var since = Math.Max(0, clock.Seconds - clockOrigin);
-        var frames = interleaved.Length / channels;
-        var keep = (int)Math.Min(frames, Math.Round(since * sampleRate));
-        return interleaved[((frames - keep) * channels)..];
+        if (options.Clock is not { } clock) return 0;
+        var since = (long)Math.Round(Math.Max(0, clock.Seconds - clockOrigin) * sampleRate);
+        return Math.Max(since - frames, -frames);
+    }
+
+    private void Silence(long frames, int channels, int sampleRate)
+    {
+        const int Block = 4096;
+        for (var left = frames; left > 0; left -= Block)
+        {
+            var n = (int)Math.Min(Block, left) * channels;
+            var zeros = ArrayPool<float>.Shared.Rent(n);
+            Array.Clear(zeros, 0, n);
+            pending.Add(new Chunk(null, 0, zeros, n, channels, sampleRate));
+        }
     }
 
     /// <summary>
