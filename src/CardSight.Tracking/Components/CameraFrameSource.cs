@@ -110,15 +110,17 @@ public sealed class CameraFrameSource : Behaviour
         var cards = CardsDirectory.Length > 0 ? CardsDirectory : AssetFolders.Cards;
         var source = preset;
         preset = null;
-        thread = new Thread(() => Capture(name, cards, source)) { IsBackground = true, Name = "camera" };
+        // The simulated desk films in the screen's shape, so a portrait window shows the whole frame.
+        var portrait = CardSight.Engine.Screen.Height > CardSight.Engine.Screen.Width;
+        thread = new Thread(() => Capture(name, cards, source, portrait)) { IsBackground = true, Name = "camera" };
         thread.Start();
     }
 
-    private void Capture(string name, string cards, IFrameSource? source)
+    private void Capture(string name, string cards, IFrameSource? source, bool portrait)
     {
         try
         {
-            source ??= Open(name, cards);
+            source ??= Open(name, cards, portrait);
             var clock = Stopwatch.StartNew();
             var next = 0.0;
             while (source != null && !stopping)
@@ -146,7 +148,7 @@ public sealed class CameraFrameSource : Behaviour
                         Log.Error($"Camera {source.Description} stopped: {e.Message}");
                         var wasDesk = source is SimulatedDesk;
                         source.Dispose();
-                        source = wasDesk ? null : OpenDesk(cards);
+                        source = wasDesk ? null : OpenDesk(cards, portrait);
                         break;
                     }
                     textures.Fill(frame);
@@ -177,11 +179,11 @@ public sealed class CameraFrameSource : Behaviour
         }
     }
 
-    private static IFrameSource? Open(string name, string cards)
+    private static IFrameSource? Open(string name, string cards, bool portrait)
     {
         try
         {
-            var source = FrameSources.OpenOrSimulate(name, cards, out var reason);
+            var source = FrameSources.OpenOrSimulate(name, cards, out var reason, portrait);
             if (reason != null) Log.Error($"Camera '{name}' cannot be used: {reason}; showing the simulated desk instead");
             return source;
         }
@@ -192,11 +194,11 @@ public sealed class CameraFrameSource : Behaviour
         }
     }
 
-    private static IFrameSource? OpenDesk(string cards)
+    private static IFrameSource? OpenDesk(string cards, bool portrait)
     {
         try
         {
-            var desk = SimulatedDesk.FromDirectory(cards);
+            var desk = SimulatedDesk.FromDirectory(cards, portrait: portrait);
             Log.Warning($"Showing the {desk.Description} instead");
             return desk;
         }

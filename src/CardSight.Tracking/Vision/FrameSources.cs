@@ -11,7 +11,8 @@ public static class FrameSources
     /// <param name="name">The camera as on the command line.</param>
     /// <param name="cardsDirectory">Card pictures for the simulated desk.</param>
     /// <param name="pacedFiles">Whether a video file plays at its own frame rate (off for measuring).</param>
-    public static IFrameSource Open(string name, string cardsDirectory, bool pacedFiles = true)
+    /// <param name="portraitDesk">Whether the simulated desk films portrait frames (for a portrait screen).</param>
+    public static IFrameSource Open(string name, string cardsDirectory, bool pacedFiles = true, bool portraitDesk = false)
     {
         ArgumentNullException.ThrowIfNull(name);
         if (name.StartsWith("file:", StringComparison.Ordinal))
@@ -26,7 +27,7 @@ public static class FrameSources
         switch (kind)
         {
             case "sim":
-                return SimulatedDesk.FromDirectory(cardsDirectory, ParseNumber(name, arg, 1));
+                return SimulatedDesk.FromDirectory(cardsDirectory, ParseNumber(name, arg, 1), portrait: portraitDesk);
             case "webcam":
                 return new WebcamSource(ParseNumber(name, arg, 0));
             default:
@@ -38,17 +39,17 @@ public static class FrameSources
     /// Opens the named camera, or the simulated desk when it cannot be opened (a missing webcam must not stop
     /// the application); <paramref name="fallbackReason"/> then says why.
     /// </summary>
-    public static IFrameSource OpenOrSimulate(string name, string cardsDirectory, out string? fallbackReason)
+    public static IFrameSource OpenOrSimulate(string name, string cardsDirectory, out string? fallbackReason, bool portraitDesk = false)
     {
         try
         {
             fallbackReason = null;
-            return Open(name, cardsDirectory);
+            return Open(name, cardsDirectory, portraitDesk: portraitDesk);
         }
         catch (FrameSourceException e) when (!name.StartsWith("sim", StringComparison.Ordinal))
         {
             fallbackReason = e.Message;
-            return SimulatedDesk.FromDirectory(cardsDirectory);
+            return SimulatedDesk.FromDirectory(cardsDirectory, portrait: portraitDesk);
         }
     }
 

@@ -53,9 +53,9 @@ public sealed class SimulatedDesk : IFrameSource
 
     /// <summary>
     /// The default desk: up to six cards from the pictures in <paramref name="cardsDirectory"/> (chosen by the
-    /// seed) laid out in two rows, filmed along the default path.
+    /// seed) laid out in two rows (three rows of two for a portrait desk), filmed along the default path.
     /// </summary>
-    public static SimulatedDesk FromDirectory(string cardsDirectory, int seed = 1, int count = 6)
+    public static SimulatedDesk FromDirectory(string cardsDirectory, int seed = 1, int count = 6, bool portrait = false)
     {
         if (!Directory.Exists(cardsDirectory))
             throw new FrameSourceException($"simulated desk: card picture folder '{cardsDirectory}' does not exist");
@@ -69,10 +69,13 @@ public sealed class SimulatedDesk : IFrameSource
         {
             var picture = Cv2.ImRead(chosen[i], ImreadModes.Color);
             if (picture.Empty()) throw new FrameSourceException($"simulated desk: card picture '{chosen[i]}' cannot be read");
-            var centre = new Vector2(-95 + (95 * (i % 3)), i < 3 ? 60 : -60);
+            var centre = portrait
+                ? new Vector2(i % 2 == 0 ? -48 : 48, 100 - (100 * (i / 2)))
+                : new Vector2(-95 + (95 * (i % 3)), i < 3 ? 60 : -60);
             cards.Add(new SimulatedCard(Path.GetFileNameWithoutExtension(chosen[i]), picture, new CardPlacement(centre, (rnd.NextDouble() * 24) - 12)));
         }
-        return new SimulatedDesk(cards, new SimulatedDeskOptions { Seed = seed });
+        var options = portrait ? new SimulatedDeskOptions { Seed = seed, Width = 480, Height = 640 } : new SimulatedDeskOptions { Seed = seed };
+        return new SimulatedDesk(cards, options);
     }
 
     public string Description => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"simulated desk (seed {_options.Seed})");
@@ -95,7 +98,9 @@ public sealed class SimulatedDesk : IFrameSource
 
     /// <summary>The camera of the default path at a time in seconds: a slow drift and sway over the card rows.</summary>
     public DeskCamera DefaultCamera(double t) => new(
-        new Vector2((float)(80 * Math.Sin((0.21 * t) + _phase)), (float)(45 * Math.Sin((0.33 * t) + 1 + _phase))),
+        _options.Height > _options.Width
+            ? new Vector2((float)(40 * Math.Sin((0.21 * t) + _phase)), (float)(80 * Math.Sin((0.33 * t) + 1 + _phase)))
+            : new Vector2((float)(80 * Math.Sin((0.21 * t) + _phase)), (float)(45 * Math.Sin((0.33 * t) + 1 + _phase))),
         250 + (40 * Math.Sin((0.17 * t) + _phase)),
         18 + (12 * Math.Sin((0.13 * t) + (2 * _phase))),
         25 * Math.Sin(0.09 * t),

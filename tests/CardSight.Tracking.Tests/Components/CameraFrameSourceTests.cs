@@ -40,7 +40,8 @@ public sealed class CameraFrameSourceTests(ComponentTargets targets) : IDisposab
         Assert.EndsWith("showing the simulated desk instead", error, StringComparison.Ordinal);
         Assert.StartsWith("simulated desk", source.Description, StringComparison.Ordinal);
         Assert.NotNull(source.Desk);
-        Assert.Equal((640, 480), (frame.Width, frame.Height));
+        // The desk films in the screen's shape: the default screen is portrait.
+        Assert.Equal((480, 640), (frame.Width, frame.Height));
     }
 
     [Fact]
