@@ -191,7 +191,8 @@ public sealed partial class EngineHost : IDisposable
                 // Falling behind: catching up would make the next frame longer still, so drop the backlog.
                 var dropped = (int)(fixedAccumulator / step);
                 fixedAccumulator = 0;
-                if (t.UnscaledTimeAsDouble - lastBacklogWarning > 10)
+                // The first frames load the application and are long by nature; later ones say so.
+                if (t.FrameCount > 10 && t.UnscaledTimeAsDouble - lastBacklogWarning > 10)
                 {
                     lastBacklogWarning = t.UnscaledTimeAsDouble;
                     Log.Warning($"Frame {t.FrameCount} fell behind: dropped {dropped} fixed steps");
