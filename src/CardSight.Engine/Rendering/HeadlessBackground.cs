@@ -13,8 +13,14 @@ internal static class HeadlessBackground
     private const uint EvenBytes = 0x00FF00FF;
     private const uint Opaque = 0xFF000000;
 
+    private const int MinBandRows = 96;
+
+    // Per thread: the two picture rows, scaled across, that the rows of a band blend.
     [ThreadStatic]
     private static uint[]? rowCache;
+
+    [ThreadStatic]
+    private static Columns? columnCache;
 
     /// <summary>
     /// Bilinear, on whole RGBA pixels (two channels a multiply): each picture row is scaled across once into a
@@ -37,26 +43,41 @@ internal static class HeadlessBackground
         var offX = (sw - visibleW) / 2;
         var offY = (sh - visibleH) / 2;
 
-        var cache = rowCache is { } c && c.Length >= vw * 5 ? c : rowCache = new uint[vw * 5];
-        // Per target column: the left source pixel, the right one and the weight of the right one.
-        var left = cache.AsSpan(0, vw);
-        var right = cache.AsSpan(vw, vw);
-        var weight = cache.AsSpan(vw * 2, vw);
-        var upper = cache.AsSpan(vw * 3, vw);
-        var lower = cache.AsSpan(vw * 4, vw);
+        var columns = columnCache is { } kept && kept.Left.Length == vw ? kept : columnCache = new Columns(vw);
         for (var x = 0; x < vw; x++)
         {
             Sample(offX + ((x + 0.5) * visibleW / vw) - 0.5, picture.Width, out var sx, out var fx);
-            left[x] = (uint)sx;
-            right[x] = (uint)Math.Min(sx + 1, picture.Width - 1);
-            weight[x] = (uint)fx;
+            columns.Left[x] = (uint)sx;
+            columns.Right[x] = (uint)Math.Min(sx + 1, picture.Width - 1);
+            columns.Weight[x] = (uint)fx;
         }
-        var src = MemoryMarshal.Cast<byte, uint>(picture.Pixels.AsSpan());
-        var dst = MemoryMarshal.Cast<byte, uint>(target.AsSpan());
-        int upperRow = -1, lowerRow = -1;
-        for (var y = 0; y < vh; y++)
+        var job = new Job(picture, target, targetWidth, x0, y0, vw, vh, offY, visibleH, columns);
+        // Bands of rows on the worker threads: a 720×1280 picture is close to a million pixels.
+        var bands = Math.Min(Environment.ProcessorCount, vh / MinBandRows);
+        if (bands <= 1)
         {
-            Sample(offY + ((y + 0.5) * visibleH / vh) - 0.5, picture.Height, out var sy, out var fy);
+            DrawRows(job, 0, vh);
+            return;
+        }
+        Parallel.For(0, bands, band => DrawRows(job, (int)((long)vh * band / bands), (int)((long)vh * (band + 1) / bands)));
+    }
+
+    private static void DrawRows(Job job, int fromRow, int toRow)
+    {
+        var picture = job.Picture;
+        var vw = job.ViewportWidth;
+        var cache = rowCache is { } c && c.Length >= vw * 2 ? c : rowCache = new uint[vw * 2];
+        var upper = cache.AsSpan(0, vw);
+        var lower = cache.AsSpan(vw, vw);
+        var left = job.Columns.Left.AsSpan();
+        var right = job.Columns.Right.AsSpan();
+        var weight = job.Columns.Weight.AsSpan();
+        var src = MemoryMarshal.Cast<byte, uint>(picture.Pixels.AsSpan());
+        var dst = MemoryMarshal.Cast<byte, uint>(job.Target.AsSpan());
+        int upperRow = -1, lowerRow = -1;
+        for (var y = fromRow; y < toRow; y++)
+        {
+            Sample(job.OffY + ((y + 0.5) * job.VisibleHeight / job.ViewportHeight) - 0.5, picture.Height, out var sy, out var fy);
             var sy1 = Math.Min(sy + 1, picture.Height - 1);
             if (sy != upperRow)
             {
@@ -71,7 +92,7 @@ internal static class HeadlessBackground
                 upperRow = sy;
                 lowerRow = -1;
             }
-            var row = dst.Slice(((y0 + y) * targetWidth) + x0, vw);
+            var row = dst.Slice(((job.Y0 + y) * job.TargetWidth) + job.X0, vw);
             if (fy == 0)
             {
                 upper.CopyTo(row);
@@ -112,4 +133,14 @@ internal static class HeadlessBackground
             fraction = 0;
         }
     }
+
+    /// <summary>Per target column: the left source pixel, the right one and the weight of the right one.</summary>
+    private sealed class Columns(int width)
+    {
+        public uint[] Left { get; } = new uint[width];
+        public uint[] Right { get; } = new uint[width];
+        public uint[] Weight { get; } = new uint[width];
+    }
+
+    private sealed record Job(Texture2D Picture, byte[] Target, int TargetWidth, int X0, int Y0, int ViewportWidth, int ViewportHeight, double OffY, double VisibleHeight, Columns Columns);
 }

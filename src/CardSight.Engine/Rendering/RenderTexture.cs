@@ -70,7 +70,10 @@ public sealed class RenderTexture
     {
         ObjectDisposedException.ThrowIf(IsReleased, this);
         var px = headlessPixels ??= new byte[Width * Height * 4];
-        if (camera.ClearFlags == CameraClearMode.SolidColor)
+        var r0 = camera.Rect;
+        // A background picture covers the whole viewport; clearing under a full-target one would only cost time.
+        var covered = camera.BackgroundTexture != null && r0.XMin <= 0 && r0.YMin <= 0 && r0.XMax >= 1 && r0.YMax >= 1;
+        if (camera.ClearFlags == CameraClearMode.SolidColor && !covered)
         {
             var (r, g, b, _) = camera.BackgroundColor.ToBytes();
             // Whole pixels at a time (RGBA in memory order): a frame's clear is then a fraction of a millisecond.
