@@ -52,7 +52,7 @@ public sealed class DemoRunTests : IDisposable
     public async Task Without_ffmpeg_the_demo_still_writes_its_screenshots_says_why_there_is_no_video_and_fails()
     {
         var demo = Path.Combine(root, "demo");
-        var psi = Cli.StartInfo("--headless", "--frames", "20", "--data-dir", Path.Combine(root, "data"), "--demo", demo);
+        var psi = Cli.StartInfo("--headless", "--frames", "45", "--data-dir", Path.Combine(root, "data"), "--demo", demo);
         // The executable needs nothing from the PATH but the encoder.
         psi.Environment["PATH"] = Path.Combine(root, "empty");
         using var p = Process.Start(psi)!;
@@ -61,7 +61,7 @@ public sealed class DemoRunTests : IDisposable
         await p.WaitForExitAsync().WaitAsync(TimeSpan.FromMinutes(2));
 
         Assert.Equal(1, p.ExitCode);
-        Assert.Contains($"Wrote 4 screenshots to {demo} (shot-0004.png, shot-0008.png, shot-0012.png, shot-0016.png); no video: cannot start the video encoder 'ffmpeg'", output, StringComparison.Ordinal);
+        Assert.Contains($"Wrote 4 screenshots to {demo} (shot-0009.png, shot-0018.png, shot-0027.png, shot-0036.png); no video: cannot start the video encoder 'ffmpeg'", output, StringComparison.Ordinal);
         Assert.Equal(4, Directory.GetFiles(demo, "shot-*.png").Length);
         Assert.Empty(Directory.GetFiles(demo, "demo*"));
         var errors = await err;
