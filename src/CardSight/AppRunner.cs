@@ -94,6 +94,10 @@ public static class AppRunner
         finally
         {
             window?.Dispose();
+            // Camera threads and tracker disposals end on their own once the scene is gone; a process
+            // that leaves while one is inside the native vision library can crash on its way out.
+            if (!CardSight.Tracking.Components.TrackingWorkers.WaitForAll(TimeSpan.FromSeconds(3)))
+                Log.Warning("Tracking workers were still running at exit");
         }
         return demoWritten ? 0 : 1;
     }

@@ -113,6 +113,7 @@ public sealed class CameraFrameSource : Behaviour
         // The simulated desk films in the screen's shape, so a portrait window shows the whole frame.
         var portrait = CardSight.Engine.Screen.Height > CardSight.Engine.Screen.Width;
         thread = new Thread(() => Capture(name, cards, source, portrait)) { IsBackground = true, Name = "camera" };
+        TrackingWorkers.Add(thread);
         thread.Start();
     }
 
@@ -176,6 +177,7 @@ public sealed class CameraFrameSource : Behaviour
             open = false;
             current = null;
             source?.Dispose();
+            TrackingWorkers.Remove(Thread.CurrentThread);
         }
     }
 

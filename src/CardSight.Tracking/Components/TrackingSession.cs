@@ -47,10 +47,10 @@ internal sealed class TrackingSession
     public bool TryGetResult(out TrackingResult result) => pipeline.TryGetResult(out result);
 
     /// <summary>Stops the worker without waiting for the frame it is on.</summary>
-    public void DisposeInBackground() => Task.Run(() =>
+    public void DisposeInBackground() => TrackingWorkers.Add(Task.Run(() =>
     {
         pipeline.Dispose();
         tracker.Dispose();
         database.Dispose();
-    });
+    }));
 }

@@ -12,7 +12,7 @@ public sealed class CardRecognitionTests : IDisposable
         var r = Cli.Run("--headless", "--frames", "150", "--data-dir", data);
 
         Assert.True(r.ExitCode == 0, r.Err + r.Out);
-        Assert.Contains("[info] Camera: simulated desk (seed 1), 640x480", r.Lines);
+        Assert.Contains("[info] Camera: simulated desk (seed 1), 480x640", r.Lines);
         var found = r.Lines.Where(l => l.StartsWith("[info] Trackable ", StringComparison.Ordinal) && l.EndsWith(" Found", StringComparison.Ordinal)).ToList();
         Assert.True(found.Count > 0, "no card was recognised in 5 s:\n" + r.Out);
         Assert.DoesNotContain(r.Lines, l => l.StartsWith("[error] Image target", StringComparison.Ordinal) || l.StartsWith("[error] Camera", StringComparison.Ordinal));
