@@ -251,6 +251,7 @@ public sealed class ImageTracker : Behaviour
             FieldOfViewDegrees = fov,
             MaxTracked = Math.Max(1, MaxTracked),
         });
+        TrackingWorkers.Add(building);
     }
 
     private void UpdateTrackedNames(TrackingResult result)
@@ -323,7 +324,8 @@ public sealed class ImageTracker : Behaviour
         running = false;
         session?.DisposeInBackground();
         session = null;
-        building?.ContinueWith(t => t.Result.DisposeInBackground(), TaskContinuationOptions.OnlyOnRanToCompletion);
+        if (building != null)
+            TrackingWorkers.Add(building.ContinueWith(t => t.Result.DisposeInBackground(), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default));
         building = null;
         foreach (var t in targets.ToArray()) t.Orphan();
         targets.Clear();
