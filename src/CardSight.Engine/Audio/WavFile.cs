@@ -75,10 +75,22 @@ public static class WavFile
         if (channels is < 1 or > 2) throw new ArgumentOutOfRangeException(nameof(channels), channels, "WAV clips have one or two channels");
         if (rate <= 0) throw new ArgumentOutOfRangeException(nameof(rate), rate, "the sample rate must be positive");
         if (samples.Length % channels != 0) throw new ArgumentException($"{samples.Length} samples do not make whole frames of {channels} channels", nameof(samples));
-        var data = new byte[44 + (samples.Length * 2)];
+        var data = new byte[Pcm16HeaderBytes + (samples.Length * 2)];
         var span = data.AsSpan();
+        WritePcm16Header(span, channels, rate, samples.Length * 2);
+        for (var i = 0; i < samples.Length; i++)
+            BinaryPrimitives.WriteInt16LittleEndian(span[(44 + (i * 2))..], (short)Math.Clamp((int)MathF.Round(samples[i] * 32767f), -32768, 32767));
+        return data;
+    }
+
+    /// <summary>Size of the header <see cref="WritePcm16Header"/> writes.</summary>
+    public const int Pcm16HeaderBytes = 44;
+
+    /// <summary>The RIFF header of 16-bit PCM sound with <paramref name="dataBytes"/> bytes of samples after it.</summary>
+    public static void WritePcm16Header(Span<byte> span, int channels, int rate, int dataBytes)
+    {
         Encoding.ASCII.GetBytes("RIFF", span);
-        BinaryPrimitives.WriteInt32LittleEndian(span[4..], data.Length - 8);
+        BinaryPrimitives.WriteInt32LittleEndian(span[4..], dataBytes + Pcm16HeaderBytes - 8);
         Encoding.ASCII.GetBytes("WAVEfmt ", span[8..]);
         BinaryPrimitives.WriteInt32LittleEndian(span[16..], 16);
         BinaryPrimitives.WriteInt16LittleEndian(span[20..], 1);
@@ -88,9 +100,6 @@ public static class WavFile
         BinaryPrimitives.WriteInt16LittleEndian(span[32..], (short)(channels * 2));
         BinaryPrimitives.WriteInt16LittleEndian(span[34..], 16);
         Encoding.ASCII.GetBytes("data", span[36..]);
-        BinaryPrimitives.WriteInt32LittleEndian(span[40..], samples.Length * 2);
-        for (var i = 0; i < samples.Length; i++)
-            BinaryPrimitives.WriteInt16LittleEndian(span[(44 + (i * 2))..], (short)Math.Clamp((int)MathF.Round(samples[i] * 32767f), -32768, 32767));
-        return data;
+        BinaryPrimitives.WriteInt32LittleEndian(span[40..], dataBytes);
     }
 }

@@ -6,7 +6,7 @@ namespace CardSight.Engine;
 /// <summary>A 16-bit PCM WAV file written as the sound arrives; the sizes in its header are set when it is closed.</summary>
 internal sealed class WavStreamWriter : IDisposable
 {
-    private const int HeaderBytes = 44;
+    private const int HeaderBytes = WavFile.Pcm16HeaderBytes;
 
     private readonly FileStream file;
     private byte[] scratch = new byte[8192];
@@ -54,19 +54,7 @@ internal sealed class WavStreamWriter : IDisposable
         // A WAV file counts its sizes in 32 bits; past 4 GiB (hours of sound) the header says the most it can.
         var dataSize = (int)Math.Min(data, int.MaxValue - HeaderBytes);
         var h = new byte[HeaderBytes];
-        var span = h.AsSpan();
-        Encoding.ASCII.GetBytes("RIFF", span);
-        BinaryPrimitives.WriteInt32LittleEndian(span[4..], dataSize + HeaderBytes - 8);
-        Encoding.ASCII.GetBytes("WAVEfmt ", span[8..]);
-        BinaryPrimitives.WriteInt32LittleEndian(span[16..], 16);
-        BinaryPrimitives.WriteInt16LittleEndian(span[20..], 1);
-        BinaryPrimitives.WriteInt16LittleEndian(span[22..], (short)Channels);
-        BinaryPrimitives.WriteInt32LittleEndian(span[24..], SampleRate);
-        BinaryPrimitives.WriteInt32LittleEndian(span[28..], SampleRate * Channels * 2);
-        BinaryPrimitives.WriteInt16LittleEndian(span[32..], (short)(Channels * 2));
-        BinaryPrimitives.WriteInt16LittleEndian(span[34..], 16);
-        Encoding.ASCII.GetBytes("data", span[36..]);
-        BinaryPrimitives.WriteInt32LittleEndian(span[40..], dataSize);
+        WavFile.WritePcm16Header(h, Channels, SampleRate, dataSize);
         return h;
     }
 
