@@ -48,11 +48,12 @@ public sealed class VideoFileSourceTests : IDisposable
     [Fact]
     public void A_paced_clip_plays_no_faster_than_its_frame_rate()
     {
-        using var source = new VideoFileSource(WriteClip());
+        var clip = WriteClip();
+        // The watch starts before the source opens, so a slow open on a busy machine cannot eat into the
+        // 300 ms after which frame 9 is due; unpaced, the ten reads take about a millisecond.
         var watch = Stopwatch.StartNew();
+        using var source = new VideoFileSource(clip);
         for (var i = 0; i < 10; i++) source.Read();
-        // Frame 9 is due 300 ms after the source opened (a little before the watch started); unpaced, the ten
-        // reads take about a millisecond.
         Assert.True(watch.Elapsed >= TimeSpan.FromMilliseconds(250), $"10 frames in {watch.Elapsed.TotalMilliseconds} ms");
     }
 }

@@ -99,7 +99,7 @@ public sealed class SimulatedDesk : IFrameSource
     /// <summary>The camera of the default path at a time in seconds: a slow drift and sway over the card rows.</summary>
     public DeskCamera DefaultCamera(double t) => new(
         _options.Height > _options.Width
-            ? new Vector2((float)(40 * Math.Sin((0.21 * t) + _phase)), (float)(80 * Math.Sin((0.33 * t) + 1 + _phase)))
+            ? new Vector2((float)(35 * Math.Sin((0.21 * t) + _phase)), (float)(50 * Math.Sin((0.33 * t) + 1 + _phase)))
             : new Vector2((float)(80 * Math.Sin((0.21 * t) + _phase)), (float)(45 * Math.Sin((0.33 * t) + 1 + _phase))),
         250 + (40 * Math.Sin((0.17 * t) + _phase)),
         18 + (12 * Math.Sin((0.13 * t) + (2 * _phase))),
