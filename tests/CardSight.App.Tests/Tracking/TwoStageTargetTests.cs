@@ -2,7 +2,7 @@ using CardSight.Engine;
 
 namespace CardSight.App.Tests.Tracking;
 
-public sealed class SpecialTargetTests : IDisposable
+public sealed class TwoStageTargetTests : IDisposable
 {
     private readonly ArScene scene = new();
 
