@@ -27,7 +27,7 @@ public sealed class CommandTests : FrameworkTest
         {
             Uses++;
             Journal.Instances.Add(this);
-            Journal.Add($"{eventData.Type}:{eventData.Data}:{Uses}");
+            Journal.Add($"{eventData.Type}:{eventData.data}:{Uses}");
         }
     }
 
@@ -56,7 +56,7 @@ public sealed class CommandTests : FrameworkTest
         [Inject]
         public IEvent eventData { get; set; } = null!;
 
-        public override void Execute() => Journal.Add($"B:{eventData.Data}");
+        public override void Execute() => Journal.Add($"B:{eventData.data}");
     }
 
     private sealed class StepC : Command

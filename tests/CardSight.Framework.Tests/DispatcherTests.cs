@@ -92,7 +92,7 @@ public sealed class DispatcherTests : FrameworkTest
         Action plain = () => plainCalls++;
         Action<IEvent> withEvent = e =>
         {
-            seen = e.Data;
+            seen = e.data;
             seenType = e.Type;
         };
 
@@ -185,7 +185,7 @@ public sealed class DispatcherTests : FrameworkTest
         d.Dispatch(TestEvent.Ping, "first");
         d.Dispatch(TestEvent.Ping, "second");
 
-        Assert.Equal("first", kept!.Data);
+        Assert.Equal("first", kept!.data);
         Assert.Equal(TestEvent.Ping, kept.Type);
     }
 }

@@ -72,7 +72,7 @@ public class DispatchBenchmarks
 
     private void OnPlain() => heard++;
 
-    private void OnEvent(IEvent e) => heard += e.Data == null ? 0 : 1;
+    private void OnEvent(IEvent e) => heard += e.data == null ? 0 : 1;
 
     public interface IBenchService
     {
@@ -108,7 +108,7 @@ public class DispatchBenchmarks
 
         public override void Execute()
         {
-            if (eventData.Data != null) service.Calls++;
+            if (eventData.data != null) service.Calls++;
         }
     }
 }

@@ -4,7 +4,7 @@ namespace CardSight.Framework;
 /// One dispatch of an event: the key it was raised with and its payload. An event handed to a
 /// listener or to a command that is not pooled is never reused. A pooled command's event is reused
 /// once the command has finished (like the command itself), so a pooled command that needs the
-/// payload after Execute keeps <see cref="Data"/> or retains itself.
+/// payload after Execute keeps <see cref="data"/> or retains itself.
 /// </summary>
 public interface IEvent
 {
@@ -12,5 +12,5 @@ public interface IEvent
     object Type { get; }
 
     /// <summary>The payload, or null for an event raised without data.</summary>
-    object? Data { get; }
+    object? data { get; }
 }

@@ -11,7 +11,7 @@ internal sealed class PooledEvent : IEvent
 
     public object Type { get; private set; } = null!;
 
-    public object? Data { get; private set; }
+    public object? data { get; private set; }
 
     /// <summary>Handed to code that may keep it past its dispatch; never reused.</summary>
     public bool Escaped { get; set; }
@@ -19,7 +19,7 @@ internal sealed class PooledEvent : IEvent
     public void Begin(object type, object? data)
     {
         Type = type;
-        Data = data;
+        this.data = data;
         Escaped = false;
         holders = 1;
     }
@@ -32,7 +32,7 @@ internal sealed class PooledEvent : IEvent
         if (--holders > 0) return false;
         if (Escaped) return false;
         Type = null!;
-        Data = null;
+        data = null;
         return true;
     }
 }

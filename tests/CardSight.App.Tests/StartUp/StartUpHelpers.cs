@@ -60,7 +60,7 @@ internal static class StartUpHelpers
         var asked = new List<string>();
         app.Dispatcher.AddListener(EventKey.Boxed(EventGlobal.E_CheckContentOpened), (IEvent e) =>
         {
-            if (e.Data is not CheckOpenContentModel model) return;
+            if (e.data is not CheckOpenContentModel model) return;
             asked.Add(model.ContentId);
             model.CheckOpenedAction?.Invoke(Settings.GetInt(model.ContentId + "_open", 0) > 0);
         });

@@ -104,7 +104,7 @@ public sealed class ArScene : IDisposable
     public List<object?> Record(EventGlobal e)
     {
         var seen = new List<object?>();
-        App.Dispatcher.AddListener(EventKey.Boxed(e), (Action<IEvent>)(ev => seen.Add(ev.Data)));
+        App.Dispatcher.AddListener(EventKey.Boxed(e), (Action<IEvent>)(ev => seen.Add(ev.data)));
         return seen;
     }
 

@@ -18,7 +18,7 @@ public abstract class BaseCommand : Command
     [Inject]
     public IEventDispatcher dispatcher { get; set; } = null!;
 
-    /// <summary>The event being handled; its Data is the payload.</summary>
+    /// <summary>The event being handled; its data is the payload.</summary>
     [Inject]
     public IEvent eventData { get; set; } = null!;
 

@@ -7,7 +7,7 @@ public sealed class LogEventCommand : BaseCommand
 {
     public override void Execute()
     {
-        switch (eventData.Data)
+        switch (eventData.data)
         {
             case string name:
                 eventTracking.LogEvent(name);

@@ -5,7 +5,7 @@ public sealed class LogScreenCommand : BaseCommand
 {
     public override void Execute()
     {
-        if (eventData.Data is not ScreenInfo info) return;
+        if (eventData.data is not ScreenInfo info) return;
         eventTracking.LogEventCurrentScreen(info.ScreenName, info.ScreenClass);
     }
 

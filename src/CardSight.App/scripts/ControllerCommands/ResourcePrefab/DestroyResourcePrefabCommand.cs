@@ -10,7 +10,7 @@ public sealed class DestroyResourcePrefabCommand : BaseCommand
 {
     public override void Execute()
     {
-        if (eventData.Data is not ResourcePrefabModel model)
+        if (eventData.data is not ResourcePrefabModel model)
         {
             Log.Error("eventData.data = null Error!");
             return;

@@ -8,7 +8,7 @@ public sealed class DestroyResoursePrefabCommand : BaseCommand
     public override void Execute()
     {
         string path;
-        switch (eventData.Data)
+        switch (eventData.data)
         {
             case string s:
                 if (s.Length == 0) Log.Error(" PrefabName = Error!");

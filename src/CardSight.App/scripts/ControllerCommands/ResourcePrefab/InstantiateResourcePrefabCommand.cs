@@ -7,7 +7,7 @@ public sealed class InstantiateResourcePrefabCommand : BaseCommand
 {
     public override void Execute()
     {
-        if (ResourcePrefabCommands.Instantiate(eventData.Data, callActionWithoutView: true))
+        if (ResourcePrefabCommands.Instantiate(eventData.data, callActionWithoutView: true))
             Log.Info("InstantiateResoursePrefabCommand End");
     }
 }

@@ -7,7 +7,7 @@ public sealed class InstantiateResoursePrefabCommand : BaseCommand
 {
     public override void Execute()
     {
-        if (ResourcePrefabCommands.Instantiate(eventData.Data, callActionWithoutView: false))
+        if (ResourcePrefabCommands.Instantiate(eventData.data, callActionWithoutView: false))
             Log.Info("InstantiateResoursePrefabCommand End");
     }
 }

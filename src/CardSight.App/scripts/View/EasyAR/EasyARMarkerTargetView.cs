@@ -61,8 +61,8 @@ public sealed partial class EasyARMarkerTargetView : BaseView
     public void OnImageTrackerCreated(IEvent evt)
     {
         ArgumentNullException.ThrowIfNull(evt);
-        if (evt.Data == null) return;
-        imageTracker = evt.Data as ImageTracker;
+        if (evt.data == null) return;
+        imageTracker = evt.data as ImageTracker;
         if (!IsAlive(imageTracker))
         {
             imageTracker = null;
