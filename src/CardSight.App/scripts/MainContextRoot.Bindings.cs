@@ -17,7 +17,22 @@ public sealed partial class MainContextRoot
 
     private void BindViews()
     {
+        mediationBinder.BindView<UIARHUDView>().ToMediator<UIARHUDMediator>();
+        mediationBinder.BindView<UILoadingScreenView>().ToMediator<UILoadingScreenMediator>();
+        mediationBinder.BindView<UISettingsView>().ToMediator<UISettingsMediator>();
+        mediationBinder.BindView<UIAndroidExitPopUpView>().ToMediator<UIAndroidExitPopUpMediator>();
+        mediationBinder.BindView<UIRatePopUpView>().ToMediator<UIRatePopUpMediator>();
+        mediationBinder.BindView<UIUpdatePopUpView>().ToMediator<UIUpdatePopUpMediator>();
+        mediationBinder.BindView<UIBasePopUpView>().ToMediator<UIBasePopUpMediator>();
+        mediationBinder.BindView<UIStartScreenView>().ToMediator<UIStartScreenMediator>();
+        mediationBinder.BindView<UISplashScreenView>().ToMediator<UISplashScreenMediator>();
+        mediationBinder.BindView<UIIntroView>().ToMediator<UIIntroMediator>();
+        mediationBinder.BindView<UICollectionView>().ToMediator<UICollectionMediator>();
+        mediationBinder.BindView<UIHaveMarkersView>().ToMediator<UIHaveMarkersMediator>();
+        mediationBinder.BindView<UIPrintView>().ToMediator<UIPrintMediator>();
+        mediationBinder.BindView<UIAttentionPopUpView>().ToMediator<UIAttentionPopUpMediator>();
         mediationBinder.BindView<PlayerPrefsManagerView>().ToMediator<PlayerPrefsManagerMediator>();
+        mediationBinder.BindView<UIBaseTutorialView>().ToMediator<UIBaseTutorialMediator>();
         mediationBinder.BindView<EasyARMarkerTargetView>().ToMediator<EasyARMarkerTargetMediator>();
         mediationBinder.BindView<EasyARCameraView>().ToMediator<EasyARCameraMediator>();
     }
