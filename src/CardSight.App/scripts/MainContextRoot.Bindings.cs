@@ -41,6 +41,7 @@ public sealed partial class MainContextRoot
     {
         commandBinder.Bind(K(EventGlobal.E_InstantiateResourcePrefabCommand)).To<InstantiateResoursePrefabCommand>().Pooled();
         commandBinder.Bind(K(EventGlobal.E_DestroyResourcePrefabCommand)).To<DestroyResoursePrefabCommand>().Pooled();
+        commandBinder.Bind(K(EventGlobal.E_UIAnimationImageRectUI)).To<AnimanionImageRectUICommand>().Pooled();
         commandBinder.Bind(K(EventGlobal.E_FirebaseLogEvent)).To<LogEventCommand>().Pooled();
         commandBinder.Bind(K(EventGlobal.E_FirebaseSetScreen)).To<LogScreenCommand>().Pooled();
         commandBinder.Bind(K(EventGlobal.E_ScreenOrientationPortrait)).To<ScreenOrientationPortraitCommand>().Pooled();

@@ -118,7 +118,7 @@ internal sealed class ScreenTemplates(Kit kit, IReadOnlyList<string> contentIds,
         var badge = new UiNode("Badge").With(At(0.5f, 1, 144, 144, 0, -y), Image("ui/button_round", "#FF6A3D26", raycast: false))
             .Add(new UiNode("Icon").With(At(0.5f, 0.5f, 88, 88), Image("icons/" + IconFor(icon), Accent, raycast: false)));
         y += 144 + 32;
-        var title = kit.Paragraph("Title", titleKey, Heading, Ink, Inner, y, out var th);
+        var title = kit.Paragraph("Title", titleKey, Heading, Ink, Inner, y, out var th, "LowerCenter");
         y += th + 24;
         var text = kit.Paragraph("Text", textKey, Body, InkMuted, Inner, y, out var bh);
         y += bh + 48;
@@ -145,8 +145,9 @@ internal sealed class ScreenTemplates(Kit kit, IReadOnlyList<string> contentIds,
         var v = new JsonObject { ["type"] = view };
         foreach (var (k, val) in refs) v[k] = val?.DeepClone();
         extra?.Invoke(v);
-        root.With(v, Animations(popup: "#Panel", groups: ["#Scrim"]));
+        root.With(v, Animations(popup: "#Panel", groups: ["#Scrim", "#Panel"]));
         root.Children[0].With(Comp("CanvasGroup"));
+        panel.With(Comp("CanvasGroup"));
         return root;
     }
 
@@ -189,25 +190,25 @@ internal sealed class ScreenTemplates(Kit kit, IReadOnlyList<string> contentIds,
         var root = Screen("UISettings", FullScreenOrder, Backdrop);
         var header = Header("BackButton", "back", "UISettings_Title");
         var rowH = 168f;
-        var card = Panel("Switches", At(0.5f, 1, 984, (2 * rowH) + 2, 0, -296));
+        var card = Panel("Card", At(0.5f, 1, 984, (2 * rowH) + 2, 0, -296));
         card.Add(SwitchRow("Sound", "UISettings_SoundLabel", "sound_on", 0, isSound: true),
                  new UiNode("Divider").With(At(0.5f, 1, 888, 2, 0, -rowH), Image(null, Line, raycast: false)),
                  SwitchRow("Music", "UISettings_MusicLabel", "sound_on", rowH + 2, isSound: false));
         var y = 296 + (2 * rowH) + 2 + 64;
-        var buttons = new UiNode("Buttons").With(Band(1, 600, 48, -y))
+        var buttons = new UiNode("Column").With(Band(1, 600, 48, -y))
             .Add(kit.Button("SupportButton", "UISettings_SupportButton", Style.Secondary, Band(1, 144)),
                  kit.Button("RateButton", "UISettings_RateButton", Style.Outline, Band(1, 120, 0, -144 - 24)),
                  kit.Button("CardsButton", "UISettings_CardsButton", Style.Outline, Band(1, 120, 0, -144 - 24 - 120 - 24))
-                     .With(Comp("UIOpenScreenButton", ("button", "#Buttons/CardsButton"), ("ScreenPath", "Prefabs/UI/UIHaveMarkers"))));
-        root.Add(header, card, buttons);
-        root.With(Comp("UISettingsView", ("backButton", "#Header/BackButton"), ("supportButton", "#Buttons/SupportButton"), ("rateButton", "#Buttons/RateButton")),
+                     .With(Comp("UIOpenScreenButton", ("button", "#Buttons/Column/CardsButton"), ("ScreenPath", "Prefabs/UI/UIHaveMarkers"))));
+        root.Add(header, Layer("Switches", card), Layer("Buttons", buttons));
+        root.With(Comp("UISettingsView", ("backButton", "#Header/BackButton"), ("supportButton", "#Buttons/Column/SupportButton"), ("rateButton", "#Buttons/Column/RateButton")),
             Animations(top: "#Header", left: "#Switches", right: "#Buttons"));
         return root;
     }
 
     private UiNode SwitchRow(string name, string key, string icon, float top, bool isSound)
     {
-        var path = "#Switches/" + name;
+        var path = "#Switches/Card/" + name;
         var sw = new UiNode("Switch").With(At(1, 0.5f, 176, 96, -48, 0), Image(null, Clear), Comp("Button"))
             .Add(new UiNode("On").With(Fill(), Image("ui/pill", Success, sliced: true, raycast: false))
                      .Add(new UiNode("Knob").With(At(1, 0.5f, 88, 88, -4, 0), Image("ui/knob", Surface, raycast: false))),
@@ -227,7 +228,7 @@ internal sealed class ScreenTemplates(Kit kit, IReadOnlyList<string> contentIds,
         var header = Header("CloseButton", "back", "UICollection_Title")
             .Add(RoundButton("InfoButton", "help", At(1, 1, 136, 136, -48, -64), 80).Tagged(BlockForTouch)
                 .With(Comp("UIOpenScreenButton", ("button", "#Header/InfoButton"), ("ScreenPath", "Prefabs/UI/UIBasePopUp"))));
-        var progress = Panel("Progress", At(0.5f, 1, 984, 208, 0, -264));
+        var progress = Panel("Panel", At(0.5f, 1, 984, 208, 0, -264));
         progress.Add(kit.Label("Text", "UICollection_Text", Caption, InkMuted, "MiddleLeft", At(0, 1, 660, 96, 48, -32)),
             new UiNode("Count").With(At(1, 1, 240, 96, -48, -32),
                 Comp("Text", ("Value", "0/0"), ("FontSize", Title), ("Color", Ink), ("Alignment", "MiddleRight"), ("RaycastTarget", false), ("HorizontalOverflow", "Overflow"))),
@@ -244,19 +245,19 @@ internal sealed class ScreenTemplates(Kit kit, IReadOnlyList<string> contentIds,
         };
         var content = new UiNode("Content").With(Band(1, 0), grid, Comp("ContentSizeFitter", ("VerticalFit", "PreferredSize"))).Add(tile);
         var viewport = new UiNode("Viewport").With(Fill(), Image(null, Clear), Comp("Mask", ("ShowMaskGraphic", false))).Add(content);
-        var scroll = new UiNode("Cards").With(Fill(48, 0, 48, 512), Comp("ScrollRect", ("Content", "#Cards/Viewport/Content"), ("Viewport", "#Cards/Viewport"), ("Horizontal", false)))
+        var scroll = new UiNode("Scroll").With(Fill(48, 0, 48, 512), Comp("ScrollRect", ("Content", "#Cards/Scroll/Viewport/Content"), ("Viewport", "#Cards/Scroll/Viewport"), ("Horizontal", false)))
             .Add(viewport);
-        root.Add(header, progress, scroll);
+        root.Add(header, Layer("Progress", progress), Layer("Cards", scroll));
         root.With(Comp("UICollectionView",
-                ("CloseButton", "#Header/CloseButton"), ("CollectionCountText", "#Progress/Count"), ("CollectionSlider", "#Progress/Bar"),
-                ("ImagePrefab", "#Cards/Viewport/Content/Tile"), ("ImagesContainer", "#Cards/Viewport/Content"), ("ContentIds", Strings(contentIds))),
+                ("CloseButton", "#Header/CloseButton"), ("CollectionCountText", "#Progress/Panel/Count"), ("CollectionSlider", "#Progress/Panel/Bar"),
+                ("ImagePrefab", "#Cards/Scroll/Viewport/Content/Tile"), ("ImagesContainer", "#Cards/Scroll/Viewport/Content"), ("ContentIds", Strings(contentIds))),
             Animations(top: "#Header", bottom: "#Cards", left: "#Progress"));
         return root;
     }
 
     // A progress bar: a slider without a handle that the user cannot move.
     private static UiNode Bar() =>
-        new UiNode("Bar").With(Band(0, 24, 48, 40), Comp("Slider", ("FillRect", "#Progress/Bar/FillArea/Fill"), ("Interactable", false), ("MinValue", 0), ("MaxValue", 1), ("Value", 0)))
+        new UiNode("Bar").With(Band(0, 24, 48, 40), Comp("Slider", ("FillRect", "#Progress/Panel/Bar/FillArea/Fill"), ("Interactable", false), ("MinValue", 0), ("MaxValue", 1), ("Value", 0)))
             .Add(new UiNode("Track").With(Fill(), Image("ui/pill", Line, sliced: true, raycast: false)),
                  new UiNode("FillArea").With(Fill()).Add(new UiNode("Fill").With(
                      new JsonObject { ["type"] = "RectTransform", ["AnchorMin"] = new JsonArray(0, 0), ["AnchorMax"] = new JsonArray(0, 1), ["Pivot"] = new JsonArray(0.5f, 0.5f), ["SizeDelta"] = new JsonArray(0, 0) },
@@ -267,7 +268,7 @@ internal sealed class ScreenTemplates(Kit kit, IReadOnlyList<string> contentIds,
         var root = Screen("UIIntro", IntroOrder, Backdrop);
         var art = Illustration("Art", At(0.5f, 1, 760, 760, 0, -200));
         var y = 200f + 760 + 64;
-        var title = kit.Paragraph("Title", "UIIntro_Title", Title, Ink, 952, 0, out var th);
+        var title = kit.Paragraph("Title", "UIIntro_Title", Title, Ink, 952, 0, out var th, "LowerCenter");
         var text = kit.Paragraph("Text", "UIIntro_Text", Body, InkMuted, 952, th + 32, out var bh);
         var words = new UiNode("Words").With(Band(1, th + 32 + bh, 0, -y)).Add(title, text);
         var next = kit.Button("NextButton", "UIIntro_NextButton", Style.Primary, Band(0, 144, 64, 96));
@@ -296,13 +297,14 @@ internal sealed class ScreenTemplates(Kit kit, IReadOnlyList<string> contentIds,
     {
         var root = Screen("UIScanHelp", HelpOrder, null);
         var sheetH = 880f;
-        var sheet = Panel("Sheet", At(0.5f, 0, PanelWidth + 64, sheetH, 0, 64)).Tagged(BlockForTouch);
+        var sheet = Panel("Panel", Fill(0, 64, 0, 0)).Tagged(BlockForTouch);
         sheet.Children[1].Tagged(BlockForTouch);
         sheet.Add(HelpStep("Scan", "Help_6", "UIScanHelp_Title", "UIScanHelp_Text", "collection", "Start", "", 1f, false),
                   HelpStep("Capture", "Help_Capture", "UIScanHelp_CaptureTitle", "UIScanHelp_CaptureText", "camera", "Start", "Help_6", 0f, true),
                   kit.Button("OkButton", "UIScanHelp_OkButton", Style.Primary, Band(0, 144, PanelPadding, PanelPadding)));
-        root.Add(new UiNode("Scrim").Tagged(BlockForTouch).With(Fill(), Image(null, "#1E223566")), sheet);
-        root.With(Comp("UIBaseTutorialView", ("tapButton", "#Sheet/OkButton")), Animations(popup: "#Sheet"));
+        var holder = new UiNode("Sheet").With(At(0.5f, 0, PanelWidth + 64, sheetH + 64), Comp("CanvasGroup")).Add(sheet);
+        root.Add(new UiNode("Scrim").Tagged(BlockForTouch).With(Fill(), Image(null, "#1E223566"), Comp("CanvasGroup")), holder);
+        root.With(Comp("UIBaseTutorialView", ("tapButton", "#Sheet/Panel/OkButton")), Animations(popup: "#Sheet", groups: ["#Scrim", "#Sheet"]));
         return root;
     }
 
@@ -319,7 +321,7 @@ internal sealed class ScreenTemplates(Kit kit, IReadOnlyList<string> contentIds,
         var badge = new UiNode("Badge").With(At(0.5f, 1, 176, 176, 0, -y), Image("ui/button_round", "#FF6A3D26", raycast: false))
             .Add(new UiNode("Icon").With(At(0.5f, 0.5f, 104, 104), Image("icons/" + icon, Accent, raycast: false)));
         y += 176 + 40;
-        var title = kit.Paragraph("Title", titleKey, Heading, Ink, w, y, out var th);
+        var title = kit.Paragraph("Title", titleKey, Heading, Ink, w, y, out var th, "LowerCenter");
         y += th + 24;
         var text = kit.Paragraph("Text", textKey, Body, InkMuted, w, y, out _);
         return new UiNode(name).With(Fill(),
@@ -376,6 +378,9 @@ internal sealed class ScreenTemplates(Kit kit, IReadOnlyList<string> contentIds,
         content.With(Comp("CanvasGroup"));
         return root;
     }
+
+    /// <summary>A full-screen layer: panel anchors rest at the origin, so their content sits inside one.</summary>
+    private static UiNode Layer(string name, params UiNode[] children) => new UiNode(name).With(Fill()).Add(children);
 
     // ---- thin templates ---------------------------------------------------------------------
 

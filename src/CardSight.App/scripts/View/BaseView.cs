@@ -56,15 +56,15 @@ public abstract class BaseView : View
 
     public void Show(Action? act = null)
     {
-        var anim = GetComponent<IPanelAnimation>();
-        if (anim != null) anim.PlayShow(act);
+        var anim = GetComponent<UIBaseAnimationsBehaviour>();
+        if (anim != null) anim.PanelShow(act);
         else act?.Invoke();
     }
 
     public void Hide(Action? act = null)
     {
-        var anim = GetComponent<IPanelAnimation>();
-        if (anim != null) anim.PlayHide(act);
+        var anim = GetComponent<UIBaseAnimationsBehaviour>();
+        if (anim != null) anim.PanelHide(act);
         else act?.Invoke();
     }
 }

@@ -111,7 +111,8 @@ public sealed class UIARHUDView : BaseView
     public void ShowMessage(Text? message, float duration)
     {
         if (message == null) return;
-        message.SceneObject.SetActive(true); // MOTION-PENDING
+        Raise(EventGlobal.E_UIAnimationImageRectUI, new AnimanionImageRectUIModel(message.SceneObject, AnimationType.Fade, 0.2f, 0f, Ease.InOutBack, ActionType.Show, AnimatorState.None));
+        Raise(EventGlobal.E_UIAnimationImageRectUI, new AnimanionImageRectUIModel(message.SceneObject, AnimationType.Fade, 0.7f, duration, Ease.OutBack, ActionType.Hide, AnimatorState.None));
     }
 
     public void OnAppBackButton()
