@@ -187,13 +187,13 @@ internal sealed class Kit
             .Add(new UiNode("Icon").With(At(0.5f, 0.5f, iconSize, iconSize), Image("icons/" + icon, iconColor, raycast: false)));
 
     /// <summary>The root of a screen: overlay canvas at the reference resolution that keeps whole when the window turns.</summary>
-    public static UiNode Screen(string name, int sortingOrder, string? background)
+    public static UiNode Screen(string name, int sortingOrder, string? background, float landscapeHeight = 1080)
     {
         var root = new UiNode(name).With(
             Comp("RectTransform"),
             Comp("Canvas", ("RenderMode", "ScreenSpaceOverlay"), ("SortingOrder", sortingOrder)),
             Comp("CanvasScaler", ("ReferenceResolution", V(1080, 1920)), ("MatchWidthOrHeight", 0)),
-            Comp("UICanvasOrientationMatch"));
+            Comp("UICanvasOrientationMatch", ("LandscapeHeight", landscapeHeight)));
         if (background != null) root.With(Image(null, background));
         return root;
     }

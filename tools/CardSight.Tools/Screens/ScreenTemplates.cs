@@ -187,15 +187,15 @@ internal sealed class ScreenTemplates(Kit kit, IReadOnlyList<string> contentIds,
 
     private UiNode Settings()
     {
-        var root = Screen("UISettings", FullScreenOrder, Backdrop);
+        var root = Screen("UISettings", FullScreenOrder, Backdrop, 1200);
         var header = Header("BackButton", "back", "UISettings_Title");
         var rowH = 168f;
         var card = Panel("Card", At(0.5f, 1, 984, (2 * rowH) + 2, 0, -296));
-        card.Add(SwitchRow("Sound", "UISettings_SoundLabel", "sound_on", 0, isSound: true),
+        card.Add(SwitchRow("Sound", "UISettings_SoundLabel", 0, isSound: true),
                  new UiNode("Divider").With(At(0.5f, 1, 888, 2, 0, -rowH), Image(null, Line, raycast: false)),
-                 SwitchRow("Music", "UISettings_MusicLabel", "sound_on", rowH + 2, isSound: false));
+                 SwitchRow("Music", "UISettings_MusicLabel", rowH + 2, isSound: false));
         var y = 296 + (2 * rowH) + 2 + 64;
-        var buttons = new UiNode("Column").With(Band(1, 600, 48, -y))
+        var buttons = new UiNode("Column").With(At(0.5f, 1, 984, 600, 0, -y))
             .Add(kit.Button("SupportButton", "UISettings_SupportButton", Style.Secondary, Band(1, 144)),
                  kit.Button("RateButton", "UISettings_RateButton", Style.Outline, Band(1, 120, 0, -144 - 24)),
                  kit.Button("CardsButton", "UISettings_CardsButton", Style.Outline, Band(1, 120, 0, -144 - 24 - 120 - 24))
@@ -206,20 +206,21 @@ internal sealed class ScreenTemplates(Kit kit, IReadOnlyList<string> contentIds,
         return root;
     }
 
-    private UiNode SwitchRow(string name, string key, string icon, float top, bool isSound)
+    // The row's two looks (icon and switch together) are the sound switch's on and off objects; the whole row is its button.
+    private UiNode SwitchRow(string name, string key, float top, bool isSound)
     {
         var path = "#Switches/Card/" + name;
-        var sw = new UiNode("Switch").With(At(1, 0.5f, 176, 96, -48, 0), Image(null, Clear), Comp("Button"))
-            .Add(new UiNode("On").With(Fill(), Image("ui/pill", Success, sliced: true, raycast: false))
-                     .Add(new UiNode("Knob").With(At(1, 0.5f, 88, 88, -4, 0), Image("ui/knob", Surface, raycast: false))),
-                 new UiNode("Off").Inactive().With(Fill(), Image("ui/pill", Line, sliced: true, raycast: false))
-                     .Add(new UiNode("Knob").With(At(0, 0.5f, 88, 88, 4, 0), Image("ui/knob", Surface, raycast: false))));
-        return new UiNode(name).With(Band(1, 168, 0, -top),
-                Comp("UISoundButtonBehaviour", ("soundButton", path + "/Switch"), ("soundOn", path + "/Switch/On"), ("soundOff", path + "/Switch/Off"),
+        UiNode Look(string look, string icon, string track, float knobAnchor, float knobX) =>
+            new UiNode(look).With(Fill())
+                .Add(new UiNode("Icon").With(At(0, 0.5f, 80, 80, 48, 0), Image("icons/" + icon, look == "On" ? Secondary : InkMuted, raycast: false)),
+                     new UiNode("Track").With(At(1, 0.5f, 176, 96, -48, 0), Image("ui/pill", track, sliced: true, raycast: false))
+                         .Add(new UiNode("Knob").With(At(knobAnchor, 0.5f, 88, 88, knobX, 0), Image("ui/knob", Surface, raycast: false))));
+        return new UiNode(name).With(Band(1, 168, 0, -top), Image(null, Clear), Comp("Button"),
+                Comp("UISoundButtonBehaviour", ("soundButton", path), ("soundOn", path + "/On"), ("soundOff", path + "/Off"),
                     ("isSoundChange", isSound), ("isMusicChange", !isSound)))
-            .Add(new UiNode("Icon").With(At(0, 0.5f, 80, 80, 48, 0), Image("icons/" + icon, Secondary, raycast: false)),
-                 kit.Label("Label", key, Body, Ink, "MiddleLeft", At(0, 0.5f, 560, 96, 160, 0)),
-                 sw);
+            .Add(Look("On", "sound_on", Success, 1, -4),
+                 Look("Off", "sound_off", Line, 0, 4).Inactive(),
+                 kit.Label("Label", key, Body, Ink, "MiddleLeft", At(0, 0.5f, 560, 96, 160, 0)));
     }
 
     private UiNode Collection()
@@ -265,7 +266,7 @@ internal sealed class ScreenTemplates(Kit kit, IReadOnlyList<string> contentIds,
 
     private UiNode Intro()
     {
-        var root = Screen("UIIntro", IntroOrder, Backdrop);
+        var root = Screen("UIIntro", IntroOrder, Backdrop, 1920);
         var art = Illustration("Art", At(0.5f, 1, 760, 760, 0, -200));
         var y = 200f + 760 + 64;
         var title = kit.Paragraph("Title", "UIIntro_Title", Title, Ink, 952, 0, out var th, "LowerCenter");
@@ -332,7 +333,7 @@ internal sealed class ScreenTemplates(Kit kit, IReadOnlyList<string> contentIds,
 
     private UiNode StartScreen()
     {
-        var root = Screen("UIStartScreen", FullScreenOrder, Backdrop);
+        var root = Screen("UIStartScreen", FullScreenOrder, Backdrop, 1920);
         var title = kit.Label("Title", "UIStartScreen_Title", 96, Ink, "MiddleCenter", At(0.5f, 1, 952, 128, 0, -160));
         var sub = kit.Label("Subtitle", "UISplashScreen_Text", Body, InkMuted, "MiddleCenter", At(0.5f, 1, 952, 64, 0, -296));
         var art = Illustration("Art", At(0.5f, 1, 760, 760, 0, -420));
@@ -347,7 +348,7 @@ internal sealed class ScreenTemplates(Kit kit, IReadOnlyList<string> contentIds,
 
     private UiNode Splash()
     {
-        var root = Screen("UISplashScreen", FullScreenOrder + 1, Backdrop);
+        var root = Screen("UISplashScreen", FullScreenOrder + 1, Backdrop, 1400);
         var logo = new UiNode("Logo").With(At(0.5f, 0.5f, 280, 280, 0, 180), Image("ui/button_round", Accent, raycast: false))
             .Add(new UiNode("Icon").With(At(0.5f, 0.5f, 144, 144), Image("icons/camera", Surface, raycast: false)));
         var content = new UiNode("Content").With(Fill()).Add(logo,
@@ -361,7 +362,7 @@ internal sealed class ScreenTemplates(Kit kit, IReadOnlyList<string> contentIds,
 
     private UiNode Loading()
     {
-        var root = Screen("UILoadingScreen", ExitOrder + 5, Backdrop);
+        var root = Screen("UILoadingScreen", ExitOrder + 5, Backdrop, 1080);
         var content = new UiNode("Content").With(At(0.5f, 0.5f, 952, 520)).Add(
             kit.Label("Title", "UILoadingScreen_Title", Heading, Ink, "MiddleCenter", Band(1, 80)),
             new UiNode("Percent").With(Band(1, 128, 0, -120),
