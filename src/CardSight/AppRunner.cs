@@ -104,6 +104,9 @@ public static class AppRunner
 
     private static void OpenTemplate(string path)
     {
+        // Screens name localising components, whose assembly the start-up loads only later, in its language step.
+        foreach (var t in typeof(CardSight.Localization.LocalizedText).Assembly.GetTypes())
+            if (typeof(Component).IsAssignableFrom(t) && !t.IsAbstract) ComponentRegistry.Register(t);
         var template = Resources.Load<Template>(path);
         if (template == null)
         {

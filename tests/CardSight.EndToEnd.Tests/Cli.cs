@@ -13,22 +13,31 @@ public static class Cli
         public string[] Lines => Out.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
     }
 
-    public static ProcessStartInfo StartInfo(params string[] args)
+    public static ProcessStartInfo StartInfo(params string[] args) => StartInfo(keepDisplay: false, args);
+
+    /// <summary>With <paramref name="keepDisplay"/> the run opens its window on the display the tests run under.</summary>
+    public static ProcessStartInfo StartInfo(bool keepDisplay, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(Executable);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["OPENCV_LOG_LEVEL"] = "ERROR";
-        psi.Environment.Remove("DISPLAY");
+        if (!keepDisplay) psi.Environment.Remove("DISPLAY");
         psi.Environment.Remove("CARDSIGHT_ANALYTICS_ENDPOINT");
         return psi;
     }
 
     public static Result Run(params string[] args) => Run(TimeSpan.FromMinutes(2), args);
 
-    public static Result Run(TimeSpan timeout, params string[] args)
+    public static Result Run(TimeSpan timeout, params string[] args) => Run(StartInfo(args), timeout);
+
+    /// <summary>Runs with a window on the tests' display.</summary>
+    public static Result RunInWindow(TimeSpan timeout, params string[] args) => Run(StartInfo(keepDisplay: true, args), timeout);
+
+    private static Result Run(ProcessStartInfo psi, TimeSpan timeout)
     {
-        using var p = Process.Start(StartInfo(args))!;
+        var args = psi.ArgumentList.Skip(1).ToArray();
+        using var p = Process.Start(psi)!;
         var output = new StringBuilder();
         var error = new StringBuilder();
         p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };

@@ -100,7 +100,7 @@ internal sealed class ScreenTemplates(Kit kit, IReadOnlyList<string> contentIds,
 
     // A confirmation over the camera: white words on an ink outline, invisible until the HUD fades it in.
     private UiNode Message(string name, string key) =>
-        kit.Label(name, key, Heading, "#FFFFFF00", "MiddleCenter", At(0.5f, 1, 900, 96, 0, -330))
+        kit.Label(name, key, Heading, "#FFFFFF00", "MiddleCenter", At(0.5f, 1, 900, 96, 0, -248))
             .With(Comp("Outline", ("EffectColor", "#1E2235CC"), ("EffectDistance", new JsonArray(3, -3))));
 
     // ---- popups -----------------------------------------------------------------------------
@@ -272,7 +272,7 @@ internal sealed class ScreenTemplates(Kit kit, IReadOnlyList<string> contentIds,
         var title = kit.Paragraph("Title", "UIIntro_Title", Title, Ink, 952, 0, out var th, "LowerCenter");
         var text = kit.Paragraph("Text", "UIIntro_Text", Body, InkMuted, 952, th + 32, out var bh);
         var words = new UiNode("Words").With(Band(1, th + 32 + bh, 0, -y)).Add(title, text);
-        var next = kit.Button("NextButton", "UIIntro_NextButton", Style.Primary, Band(0, 144, 64, 96));
+        var next = kit.Button("NextButton", "UIIntro_NextButton", Style.Primary, At(0.5f, 0, 952, 144, 0, 96));
         var top = new UiNode("Content").With(Fill()).Add(art, words);
         root.Add(top, new UiNode("Bottom").With(Band(0, 336)).Add(next));
         root.With(Comp("UIIntroView", ("NextButton", "#Bottom/NextButton")), Animations(top: "#Content", bottom: "#Bottom"));
@@ -338,8 +338,8 @@ internal sealed class ScreenTemplates(Kit kit, IReadOnlyList<string> contentIds,
         var sub = kit.Label("Subtitle", "UISplashScreen_Text", Body, InkMuted, "MiddleCenter", At(0.5f, 1, 952, 64, 0, -296));
         var art = Illustration("Art", At(0.5f, 1, 760, 760, 0, -420));
         var buttons = new UiNode("Buttons").With(Band(0, 400))
-            .Add(kit.Button("ARButton", "UIStartScreen_ARButton", Style.Primary, Band(0, 144, 64, 232)),
-                 kit.Button("SettingsButton", "UIStartScreen_SettingsButton", Style.Outline, Band(0, 120, 64, 88)));
+            .Add(kit.Button("ARButton", "UIStartScreen_ARButton", Style.Primary, At(0.5f, 0, 952, 144, 0, 232)),
+                 kit.Button("SettingsButton", "UIStartScreen_SettingsButton", Style.Outline, At(0.5f, 0, 952, 120, 0, 88)));
         root.Add(new UiNode("Content").With(Fill()).Add(title, sub, art), buttons);
         root.With(Comp("UIStartScreenView", ("ARButton", "#Buttons/ARButton"), ("SettingsButton", "#Buttons/SettingsButton")),
             Animations(top: "#Content", bottom: "#Buttons"));
