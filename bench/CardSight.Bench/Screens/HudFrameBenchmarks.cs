@@ -1,0 +1,68 @@
+using BenchmarkDotNet.Attributes;
+using CardSight.App;
+using CardSight.Engine;
+
+namespace CardSight.Bench.Screens;
+
+/// <summary>
+/// Headless frames of the application with its shipped AR HUD (UI draw lists built as a window
+/// would): a frame while a popup's entrance is under way (its tweens running), and the frame in
+/// which a popup closes and the next in which it opens again (template, view, mediator, animation requests).
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 10)]
+public class HudFrameBenchmarks
+{
+    private readonly List<UIDrawList> lists = [];
+    private EngineHost host = null!;
+    private UIBaseAnimationsBehaviour popup = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.ConsoleWriter = null;
+        MainContextView.ResetStatics();
+        CardSight.Framework.Context.ResetProcessState();
+        MainContextView.IsDebug = true;
+        var data = Directory.CreateTempSubdirectory("cardsight-bench-hud-").FullName;
+        host = new EngineHost(new EngineOptions { DataPath = data, Platform = new HeadlessPlatform(data) });
+        FirstScene.Create();
+        host.Step();
+        Open(UIScreenResourcePath.AudioListener);
+        Open(UIScreenResourcePath.UIARHUD);
+        Open(UIScreenResourcePath.UIRatePopUp);
+        popup = SceneObject.Find("UIRatePopUp")!.GetComponent<UIBaseAnimationsBehaviour>()!;
+        // An entrance that lasts all benchmark long: every measured frame advances its tweens.
+        popup.animationTime = 1e6f;
+        popup.PanelShow();
+        host.Run(10);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => host.Dispose();
+
+    private void Open(string path)
+    {
+        MainContextView.DispatchStrangeEvent(EventKey.Boxed(EventGlobal.E_InstantiateResourcePrefabCommand), new ResourcePrefabModel(path));
+        host.Step();
+    }
+
+    [Benchmark]
+    public int FrameWithPopupEntranceRunning()
+    {
+        host.Step();
+        UIRenderer.Build(host, lists);
+        return lists.Count;
+    }
+
+    [Benchmark]
+    public int PopupClosedThenOpenedAgain_TwoFrames()
+    {
+        MainContextView.DispatchStrangeEvent(EventKey.Boxed(EventGlobal.E_DestroyResourcePrefabCommand), UIScreenResourcePath.UIAndroidExitPopUp);
+        host.Step();
+        MainContextView.DispatchStrangeEvent(EventKey.Boxed(EventGlobal.E_InstantiateResourcePrefabCommand), new ResourcePrefabModel(UIScreenResourcePath.UIAndroidExitPopUp));
+        host.Step();
+        UIRenderer.Build(host, lists);
+        return lists.Count;
+    }
+}
