@@ -20,7 +20,7 @@ public static class CloudPrefs
     public static string? GetString(string key, string? defaulValue = null)
     {
         if (View is { } v) return v.GetString(key, defaulValue);
-        return Settings.HasKey(key) ? Settings.GetString(key, defaulValue ?? string.Empty) : defaulValue;
+        return Settings.HasKey(key) ? Settings.GetString(key, string.Empty) : defaulValue;
     }
 
     public static void SetInt(string key, int value)
