@@ -32,7 +32,7 @@ public sealed class PlayerPrefsManagerView : BaseView
     public string? GetString(string key, string? defaulValue)
     {
         if (CloudSave.HasKey(key)) return CloudSave.GetStringValue(key, defaulValue);
-        return Settings.HasKey(key) ? Settings.GetString(key, string.Empty) : defaulValue;
+        return CloudPrefs.StoredString(key, defaulValue);
     }
 
     public void SetInt(string key, int value)
