@@ -31,6 +31,7 @@ public sealed partial class MainContextRoot
         commandBinder.Bind(K(EventGlobal.E_ScreenOrientationPortrait)).To<ScreenOrientationPortraitCommand>().Pooled();
         commandBinder.Bind(K(EventGlobal.E_ScreenOrientationAuto)).To<ScreenOrientationAutoCommand>().Pooled();
         commandBinder.Bind(K(EventGlobal.E_ScreenOrientationLandscape)).To<ScreenOrientationLandscapeCommand>().Pooled();
+        commandBinder.Bind(K(EventGlobal.E_SendEmail)).To<SendEmailCommand>().Pooled();
         BindScoresAndCoins();
         if (IsCloudBacked) commandBinder.Bind(InitCloudSaveCommand.LaunchKey).To<InitCloudSaveCommand>();
     }
