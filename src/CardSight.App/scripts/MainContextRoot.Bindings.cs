@@ -20,6 +20,9 @@ public sealed partial class MainContextRoot
         mediationBinder.BindView<PlayerPrefsManagerView>().ToMediator<PlayerPrefsManagerMediator>();
         mediationBinder.BindView<EasyARMarkerTargetView>().ToMediator<EasyARMarkerTargetMediator>();
         mediationBinder.BindView<EasyARCameraView>().ToMediator<EasyARCameraMediator>();
+        mediationBinder.BindView<UIEmailView>().ToMediator<UIEmailMediator>();
+        mediationBinder.BindView<UIEmailSendedView>().ToMediator<UIEmailSendedMediator>();
+        mediationBinder.BindView<UIEmailFailView>().ToMediator<UIEmailFailMediator>();
     }
 
     private void BindCommands()

@@ -69,5 +69,7 @@ public sealed partial class MainContextView : ContextView
         MainContextRoot.isFirebaseFail = false;
         AndroidCloudSave.ResetStatics();
         BalanceManager.ResetStatics();
+        UIEmailView.isCheatsEnable = false;
+        ProcessDeepLinkMngr.ResetStatics();
     }
 }
