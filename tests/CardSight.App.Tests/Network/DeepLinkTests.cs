@@ -29,14 +29,8 @@ public sealed class DeepLinkTests : IDisposable
         return app;
     }
 
-    private static ProcessDeepLinkMngr Manager()
-    {
-        var o = new SceneObject("DeepLinks");
-        o.AddComponent<Text>();
-        var m = o.AddComponent<ProcessDeepLinkMngr>();
-        m.debug = o.GetComponent<Text>();
-        return m;
-    }
+    /// <summary>The one manager, made with the first scene.</summary>
+    private static ProcessDeepLinkMngr Manager() => ProcessDeepLinkMngr.Instance ?? throw new InvalidOperationException("no deep-link manager");
 
     private void StepUntil(Func<bool> done)
     {
@@ -145,10 +139,12 @@ public sealed class DeepLinkTests : IDisposable
     {
         var h = Start(server.Address);
         var first = Manager();
-        var second = Manager();
+        Assert.NotNull(first.debug);
+        var o = new SceneObject("Another");
+        var second = o.AddComponent<ProcessDeepLinkMngr>();
         h.Step();
         Assert.Same(first, ProcessDeepLinkMngr.Instance);
-        Assert.True(second.IsDestroyed || !EngineObject.IsAlive(second.SceneObject));
+        Assert.False(EngineObject.IsAlive(o));
     }
 
     [Fact]

@@ -36,7 +36,6 @@ public sealed class ProcessDeepLinkMngr : Behaviour
         Instance = this;
         Server_Approval = false;
         Server_uuid = Server_profileid = Server_promoid_ppid = RequestText = string.Empty;
-        if (string.IsNullOrEmpty(Server_url)) Server_url = SupportSettings.Current.Get(SupportSettings.ClaimAddress) ?? string.Empty;
         Application.DeepLinkActivated += onDeepLinkActivated;
         if (!string.IsNullOrEmpty(Application.AbsoluteUrl)) onDeepLinkActivated(Application.AbsoluteUrl);
         else deeplinkURL = string.Empty;
@@ -95,6 +94,8 @@ public sealed class ProcessDeepLinkMngr : Behaviour
         if (ids.Length > 1) Server_promoid_ppid = ids[1];
         if (ids.Length > 2) Server_uuid = ids[2];
         var document = ClaimDocument.Build(Server_uuid, Server_profileid, Server_promoid_ppid);
+        // Read when first needed: the claim address may be configured after the manager was made.
+        if (string.IsNullOrEmpty(Server_url)) Server_url = SupportSettings.Current.Get(SupportSettings.ClaimAddress) ?? string.Empty;
         RequestText = string.Empty;
         StartRoutine(GetRequest(Server_url, document));
     }

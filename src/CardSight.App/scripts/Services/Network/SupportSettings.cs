@@ -1,3 +1,5 @@
+using CardSight.Engine;
+
 namespace CardSight.App;
 
 /// <summary>
@@ -20,7 +22,7 @@ public static class SupportSettings
     /// <summary>How long a support send may take before it counts as failed.</summary>
     public const double DefaultTimeoutSeconds = 30;
 
-    /// <summary>The settings of the running application, or none before its context exists.</summary>
+    /// <summary>The settings of the running application; read from its data folder before its context exists.</summary>
     public static ServiceSettings Current =>
-        MainContextView.instance?.context is MainContextRoot root ? root.Services : ServiceSettings.Empty;
+        MainContextView.instance?.context is MainContextRoot root ? root.Services : ServiceSettings.Load(Application.PersistentDataPath);
 }
