@@ -7,11 +7,7 @@ public sealed class MeshAndMaterialTests : IDisposable
 {
     private readonly EngineHost host = new();
 
-    public void Dispose()
-    {
-        Shader.ClearGlobals();
-        host.Dispose();
-    }
+    public void Dispose() => host.Dispose();
 
     [Theory]
     [InlineData(PrimitiveType.Cube, 0.5f, 0.5f, 0.5f)]

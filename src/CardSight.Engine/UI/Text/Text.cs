@@ -20,7 +20,11 @@ public class Text : Graphic
     }
 
     /// <summary>The measurer of every text label; a headless one until a backend sets its own.</summary>
-    public static ITextMeasurer Measurer { get; set; } = new HeadlessTextMeasurer();
+    public static ITextMeasurer Measurer
+    {
+        get => HostState.Now.TextMeasurer;
+        set => HostState.Now.TextMeasurer = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     public string Value
     {
