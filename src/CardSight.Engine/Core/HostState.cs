@@ -14,7 +14,7 @@ internal sealed class HostState
     private static int globalsVersion;
 
     /// <summary>The state of code that runs with no host (a scene object made before any host).</summary>
-    internal static readonly HostState Unhosted = new();
+    internal static HostState Unhosted { get; set; } = new();
 
     internal HostState() => ShaderGlobalsVersion = Interlocked.Increment(ref globalsVersion);
 
