@@ -25,5 +25,10 @@ public static class AppStatics
         SFXManager.ForgetInstance();
         EasyARLoadARContentCommand.UniqueTargets.Clear();
         RateUsModel.isFirstLaunch = true;
+        SFXManager.BaseBGMMusicVolume = 0.5f;
+        AndroidCloudSave.IsPlayGamesPlatformInited = false;
+        AndroidCloudSave.IsPlayGamesPlatformInitFailed = false;
+        BalanceManager.Base.Clear();
+        BalanceManager.Instance = null;
     }
 }
