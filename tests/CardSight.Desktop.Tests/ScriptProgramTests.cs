@@ -1,4 +1,3 @@
-using CardSight.Engine;
 
 namespace CardSight.Desktop.Tests;
 

@@ -1,5 +1,3 @@
-using System.Numerics;
-using CardSight.Engine;
 
 namespace CardSight.Engine.Tests.Core;
 

@@ -1,4 +1,3 @@
-using CardSight.Engine;
 
 namespace CardSight.Engine.Tests.Recording;
 

@@ -1,7 +1,6 @@
 using System.Buffers.Binary;
 using System.Numerics;
 using System.Text;
-using CardSight.Engine;
 
 namespace CardSight.Engine.Tests.Rendering;
 
