@@ -1,4 +1,3 @@
-
 namespace CardSight.Desktop.Tests;
 
 public sealed class ScriptProgramTests

@@ -1,4 +1,3 @@
-
 namespace CardSight.Engine.Tests.Audio;
 
 /// <summary>Sources, the listener and the mixer, heard through a capturing output at 48 kHz mono (1600 frames a frame).</summary>

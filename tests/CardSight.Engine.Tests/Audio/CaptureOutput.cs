@@ -1,4 +1,3 @@
-
 namespace CardSight.Engine.Tests.Audio;
 
 /// <summary>A null output that keeps what it was given, frame by frame.</summary>

@@ -1,4 +1,3 @@
-
 namespace CardSight.Engine.Tests.Audio;
 
 internal sealed class CaptureTap : IAudioTap

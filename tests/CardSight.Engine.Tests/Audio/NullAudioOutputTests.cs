@@ -1,4 +1,3 @@
-
 namespace CardSight.Engine.Tests.Audio;
 
 public sealed class NullAudioOutputTests

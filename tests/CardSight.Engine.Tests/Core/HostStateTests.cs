@@ -1,4 +1,3 @@
-
 namespace CardSight.Engine.Tests.Core;
 
 /// <summary>Two hosts in one process: what one host's scene sets up, the other never sees.</summary>

@@ -1,4 +1,3 @@
-
 namespace CardSight.Engine.Tests.Core;
 
 public sealed class LifecycleTests : IDisposable

@@ -1,4 +1,3 @@
-
 namespace CardSight.Engine.Tests.Core;
 
 /// <summary>Writes every hook it receives into the running test's journal, so tests can assert the order.</summary>

@@ -1,4 +1,3 @@
-
 namespace CardSight.Engine.Tests.Store;
 
 public sealed class SettingsStoreTests : IDisposable

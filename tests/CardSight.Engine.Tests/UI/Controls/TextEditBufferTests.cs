@@ -1,4 +1,3 @@
-
 namespace CardSight.Engine.Tests.UI.Controls;
 
 /// <summary>

@@ -1,4 +1,3 @@
-
 namespace CardSight.Engine.Tests.UI.Events;
 
 /// <summary>The two UI event kinds (with and without a value) keep their calls by the same rules.</summary>
