@@ -91,7 +91,7 @@ public sealed class GltfImporterTests : IDisposable
         var json = Json("data:application/octet-stream;base64," + Convert.ToBase64String(TriangleBuffer()))
             .Replace("\"indices\": 1}", "\"indices\": 1, \"material\": 0}", StringComparison.Ordinal)
             .Replace("\"asset\":", "\"materials\": [{\"pbrMetallicRoughness\": {\"baseColorFactor\": [0.8, 0.2, 0.1, 1]}}],\n  \"asset\":", StringComparison.Ordinal);
-        var file = Path.Combine(dir, "red.gltf");
+        var file = Path.Combine(temp.Path, "red.gltf");
         File.WriteAllText(file, json);
         var m = GltfImporter.Load(file);
         AssertTriangle(m);
