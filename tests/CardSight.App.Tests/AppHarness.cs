@@ -18,6 +18,7 @@ public sealed class AppHarness : IDisposable
         Log.ConsoleWriter = null;
         AppStatics.Reset();
         FrameworkStatics.Reset();
+        EngineStatics.Reset();
         MainContextView.IsDebug = debug;
         Platform = new HeadlessPlatform(DataDir);
         Host = new EngineHost(new EngineOptions { DataPath = DataDir, ResourceRoot = ResourceDir, Platform = Platform });
