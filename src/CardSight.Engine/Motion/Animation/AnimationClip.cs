@@ -34,5 +34,25 @@ public sealed class AnimationClip
     /// <summary>In time order.</summary>
     public IReadOnlyList<AnimationEvent> Events { get; }
 
+    /// <summary>
+    /// Reads the JSON form (as in a resource file); "@" resources load through <paramref name="loader"/>
+    /// (the current host's when not given). Every problem is in the <see cref="FormatException"/>.
+    /// </summary>
+    public static AnimationClip FromJson(string json, ResourceLoader? loader = null)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        loader ??= EngineHost.Current?.Resources ?? throw new InvalidOperationException("reading animation data needs a resource loader or a running host");
+        System.Text.Json.Nodes.JsonNode? node;
+        try
+        {
+            node = System.Text.Json.Nodes.JsonNode.Parse(json, documentOptions: new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (System.Text.Json.JsonException e)
+        {
+            throw new FormatException($"not valid JSON ({e.Message})", e);
+        }
+        return AnimationJson.ReadClip(node ?? throw new FormatException("empty document"), "animationClip", loader);
+    }
+
     public override string ToString() => Name;
 }

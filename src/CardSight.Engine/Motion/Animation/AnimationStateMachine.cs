@@ -37,5 +37,25 @@ public sealed class AnimationStateMachine
                 if (s.Clip != null && seen.Add(s.Clip)) yield return s.Clip;
     }
 
+    /// <summary>
+    /// Reads the JSON form (as in a resource file); "@" resources load through <paramref name="loader"/>
+    /// (the current host's when not given). Every problem is in the <see cref="FormatException"/>.
+    /// </summary>
+    public static AnimationStateMachine FromJson(string json, ResourceLoader? loader = null)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        loader ??= EngineHost.Current?.Resources ?? throw new InvalidOperationException("reading animation data needs a resource loader or a running host");
+        System.Text.Json.Nodes.JsonNode? node;
+        try
+        {
+            node = System.Text.Json.Nodes.JsonNode.Parse(json, documentOptions: new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (System.Text.Json.JsonException e)
+        {
+            throw new FormatException($"not valid JSON ({e.Message})", e);
+        }
+        return AnimationJson.ReadStateMachine(node ?? throw new FormatException("empty document"), "animationStateMachine", loader);
+    }
+
     public override string ToString() => Name;
 }
