@@ -392,6 +392,21 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void A_template_with_a_bad_inline_state_machine_fails_naming_the_object_the_field_and_the_problem()
+    {
+        Write("Prefabs/Broken", """
+            { "name": "Broken", "children": [ { "name": "Body", "components": [ { "type": "Animator", "StateMachine": {
+                "layers": [ { "states": [ { "name": "Idle", "transitions": [ { "to": "Run", "exitTime": 1 } ] } ] } ] } } ] } ] }
+            """);
+        using var capture = new LogCapture();
+        Assert.Null(Resources.Load<Template>("Prefabs/Broken"));
+        var error = Assert.Single(capture.Of(LogLevel.Error));
+        Assert.Contains("Broken/Body", error, StringComparison.Ordinal);
+        Assert.Contains("StateMachine", error, StringComparison.Ordinal);
+        Assert.Contains("layers[0].states[0].transitions[0].to: no state \"Run\"", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_second_layer_overrides_by_its_weight_only_what_it_animates()
     {
         var a = Robot("""
