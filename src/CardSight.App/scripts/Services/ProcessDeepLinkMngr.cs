@@ -12,7 +12,7 @@ public sealed class ProcessDeepLinkMngr : Behaviour
 {
     public Text? debug;
 
-    public static ProcessDeepLinkMngr? Instance { get; private set; }
+    public static ProcessDeepLinkMngr? Instance { get; internal set; }
 
     public string deeplinkURL = string.Empty;
     public bool UpdateDeepLinkInEditor;
@@ -138,7 +138,4 @@ public sealed class ProcessDeepLinkMngr : Behaviour
     {
         if (debug != null) debug.Value += text;
     }
-
-    /// <summary>Forgets the live instance (tests start a fresh application in one process).</summary>
-    internal static void ResetStatics() => Instance = null;
 }
