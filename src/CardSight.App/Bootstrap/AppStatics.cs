@@ -30,5 +30,7 @@ public static class AppStatics
         AndroidCloudSave.IsPlayGamesPlatformInitFailed = false;
         BalanceManager.Base.Clear();
         BalanceManager.Instance = null;
+        UIEmailView.isCheatsEnable = false;
+        ProcessDeepLinkMngr.Instance = null;
     }
 }
