@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
 
@@ -19,9 +18,8 @@ public static class AtomicFile
         ArgumentNullException.ThrowIfNull(bytes);
         var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(folder);
-        // A name of its own per writer: two processes saving at once must never share (or rename
-        // away) each other's half-written file.
-        var tmp = string.Create(CultureInfo.InvariantCulture, $"{path}.{Environment.ProcessId}-{Guid.NewGuid():N}.tmp");
+        // A name of its own per write: two writers of one file never share (and tear) a temporary file.
+        var tmp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
         try
         {
             using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
@@ -33,13 +31,22 @@ public static class AtomicFile
         }
         catch
         {
-            // A full disk or a target that cannot be replaced must not leave the partial file behind.
-            try { File.Delete(tmp); }
-            catch (IOException) { }
-            catch (UnauthorizedAccessException) { }
+            TryDelete(tmp);
             throw;
         }
         SyncFolder(folder);
+    }
+
+    private static void TryDelete(string file)
+    {
+        try
+        {
+            File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The write already failed; that error is the one worth reporting.
+        }
     }
 
     private static void SyncFolder(string folder)
