@@ -116,6 +116,26 @@ public sealed class PrefsCommandTests : IDisposable
         Assert.Empty(Directory.GetFiles(data, "*.tmp"));
     }
 
+    [Fact]
+    public void A_settings_file_that_cannot_be_read_is_reported_and_never_overwritten()
+    {
+        var path = Path.Combine(data, SettingsStore.FileName);
+        const string Content = """{"coins_amount": {"int": 900}}""";
+        File.WriteAllText(path, Content);
+        // Another process's exclusive lock makes the read fail for root as well as for a user.
+        using (new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            foreach (var args in new[] { new[] { "list" }, ["get", "coins_amount"], ["set", "coins_amount", "0", "--type", "int"], ["delete", "coins_amount"] })
+            {
+                var r = Cli.Run(["prefs", .. args, "--data-dir", data]);
+                Assert.Equal(1, r.ExitCode);
+                Assert.Contains("could not be read", Assert.Single(r.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries)), StringComparison.Ordinal);
+            }
+        }
+        Assert.Equal(Content, File.ReadAllText(path));
+        Assert.Equal("900", Cli.Run("prefs", "get", "coins_amount", "--data-dir", data).Out.Trim());
+    }
+
     private static bool AppHolds(string folder)
     {
         try

@@ -32,6 +32,10 @@ public static class TargetsTool
         try
         {
             Directory.CreateDirectory(outputDirectory);
+            // A folder that takes no file fails every picture alike; better said once, before the work.
+            var probe = Path.Combine(outputDirectory, "." + Guid.NewGuid().ToString("N") + ".probe");
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

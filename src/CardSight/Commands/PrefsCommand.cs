@@ -17,6 +17,7 @@ public static class PrefsCommand
         list.SetAction(r =>
         {
             var store = Open(r.GetValue(dataDir));
+            if (Unreadable(store) is { } code) return code;
             foreach (var (key, kind, value) in store.List())
                 Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{key}\t{kind}\t{value}"));
             return 0;
@@ -28,7 +29,9 @@ public static class PrefsCommand
         get.SetAction(r =>
         {
             var key = r.GetValue(keyArg)!;
-            var entry = Open(r.GetValue(dataDir)).List().FirstOrDefault(e => e.Key == key);
+            var store = Open(r.GetValue(dataDir));
+            if (Unreadable(store) is { } code) return code;
+            var entry = store.List().FirstOrDefault(e => e.Key == key);
             if (entry.Key == null)
             {
                 Console.Error.WriteLine($"no stored value under \"{key}\"");
@@ -88,6 +91,14 @@ public static class PrefsCommand
     }
 
     private static SettingsStore Open(string? dataDir) => new(DataFolders.Data(dataDir));
+
+    /// <summary>A store that could not be read lists as empty; a support tool must not let that pass for the truth.</summary>
+    private static int? Unreadable(SettingsStore store)
+    {
+        if (store.SavingOffReason is not { } reason) return null;
+        Console.Error.WriteLine($"the settings in {store.Folder} cannot be used: {reason}");
+        return 1;
+    }
 
     /// <summary>
     /// One read-change-save under the folder's edit lock: concurrent edits queue, a running app
