@@ -44,9 +44,19 @@ internal static class PictureFile
         if (head.Length >= 24 && head[..8].SequenceEqual(PngSignature) && head.Slice(12, 4).SequenceEqual("IHDR"u8))
             return (BinaryPrimitives.ReadInt32BigEndian(head[16..]), BinaryPrimitives.ReadInt32BigEndian(head[20..]));
         using var stream = new MemoryStream(head.ToArray(), writable: false);
-        if (ImageInfo.FromStream(stream) is not { } info)
+        ImageInfo? info;
+        try
+        {
+            info = ImageInfo.FromStream(stream);
+        }
+        // The header reader reports a header it cannot follow with plain exceptions of several kinds.
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            throw new TargetDataException($"picture '{path}' is not a picture (PNG or JPEG): {e.Message}", e);
+        }
+        if (info is not { } found)
             throw new TargetDataException($"picture '{path}' is not a picture (PNG or JPEG)");
-        return (info.Width, info.Height);
+        return (found.Width, found.Height);
     }
 
     private static ReadOnlySpan<byte> PngSignature => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];

@@ -44,10 +44,8 @@ public static class TargetDataFile
     public static void Write(string path, TargetData data)
     {
         ArgumentNullException.ThrowIfNull(path);
-        var bytes = ToBytes(data);
-        var tmp = path + ".tmp";
-        File.WriteAllBytes(tmp, bytes);
-        File.Move(tmp, path, overwrite: true);
+        // A temporary file of its own, removed when the write fails (a full disk, a read-only folder).
+        CardSight.Engine.AtomicFile.WriteAllBytes(path, ToBytes(data));
     }
 
     public static byte[] ToBytes(TargetData data)
