@@ -21,8 +21,8 @@ public class HudFrameBenchmarks
     public void Setup()
     {
         Log.ConsoleWriter = null;
-        MainContextView.ResetStatics();
-        CardSight.Framework.Context.ResetProcessState();
+        AppStatics.Reset();
+        CardSight.Framework.FrameworkStatics.Reset();
         MainContextView.IsDebug = true;
         var data = Directory.CreateTempSubdirectory("cardsight-bench-hud-").FullName;
         host = new EngineHost(new EngineOptions { DataPath = data, Platform = new HeadlessPlatform(data) });

@@ -20,6 +20,18 @@ public sealed class BindingTableTests : IDisposable
         { EventGlobal.E_ScreenOrientationPortrait, typeof(ScreenOrientationPortraitCommand), true },
         { EventGlobal.E_ScreenOrientationAuto, typeof(ScreenOrientationAutoCommand), true },
         { EventGlobal.E_ScreenOrientationLandscape, typeof(ScreenOrientationLandscapeCommand), true },
+        { EventGlobal.E_SendEmail, typeof(SendEmailCommand), true },
+        { EventGlobal.E_SetLastScore, typeof(SetLastScoreCommand), true },
+        { EventGlobal.E_UpdateSummaryScore, typeof(UpdateSummaryScoreCommand), true },
+        { EventGlobal.E_GetScore, typeof(GetLastScoreCommand), true },
+        { EventGlobal.E_UpdateHightScore, typeof(UpdateHightScoreCommand), true },
+        { EventGlobal.E_GetMiniGameHightScore, typeof(GetMiniGameHightScoreCommand), true },
+        { EventGlobal.E_UpdateMiniGameHightScore, typeof(UpdateMiniGameHightScoreCommand), true },
+        { EventGlobal.E_GetCoinsCount, typeof(GetCoinsCommand), false },
+        { EventGlobal.E_AddCoins, typeof(AddCoinsCommand), false },
+        { EventGlobal.E_SpendCoins, typeof(SpendCoinsCommand), false },
+        { EventGlobal.E_SaveLevelCoins, typeof(SaveLevelCoinsCommand), false },
+        { EventGlobal.E_CollectCoins, typeof(AddLevelCoinsCommand), false },
     };
 
     [Theory]
@@ -51,6 +63,9 @@ public sealed class BindingTableTests : IDisposable
         { typeof(UIBaseTutorialView), typeof(UIBaseTutorialMediator) },
         { typeof(EasyARMarkerTargetView), typeof(EasyARMarkerTargetMediator) },
         { typeof(EasyARCameraView), typeof(EasyARCameraMediator) },
+        { typeof(UIEmailView), typeof(UIEmailMediator) },
+        { typeof(UIEmailSendedView), typeof(UIEmailSendedMediator) },
+        { typeof(UIEmailFailView), typeof(UIEmailFailMediator) },
     };
 
     [Theory]
