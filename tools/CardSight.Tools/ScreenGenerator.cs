@@ -23,7 +23,11 @@ public static class ScreenGenerator
         var root = Program.RepositoryRoot();
         var resources = Path.Combine(root, "assets", "Resources");
         var kit = new Kit(Path.Combine(resources, "Languages"));
-        var sheet = File.Exists(Path.Combine(resources, PrintSheetResource + ".bytes")) ? PrintSheetResource : null;
+        // The sheet is kept as raw bytes: the print offer writes them out unchanged as "print.png".
+        var sheetFile = Path.Combine(resources, PrintSheetResource + ".bytes");
+        Directory.CreateDirectory(Path.GetDirectoryName(sheetFile)!);
+        File.WriteAllBytes(sheetFile, PrintSheet.Make(Path.Combine(root, "assets", "Cards"), ContentIds));
+        var sheet = PrintSheetResource;
         var options = new JsonSerializerOptions { WriteIndented = true };
         var n = 0;
         foreach (var (path, json) in new ScreenTemplates(kit, ContentIds, sheet).All())

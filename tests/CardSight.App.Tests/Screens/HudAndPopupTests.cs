@@ -141,6 +141,24 @@ public sealed class HudAndPopupTests : IDisposable
     }
 
     [Fact]
+    public void Printing_writes_the_sheet_unchanged_as_print_png_and_shares_that_one_file_while_the_offer_stays()
+    {
+        var shared = new List<IReadOnlyList<string>>();
+        ShareSheet.Opener = (files, _) => shared.Add(files);
+        File.WriteAllText(Path.Combine(s.App.DataDir, "print.png"), "an older sheet");
+        s.Open(UIScreenResourcePath.UIPrint);
+        s.Seconds(0.6f);
+
+        s.Tap(UIScreenResourcePath.UIPrint, "Panel/PrintButton");
+
+        var file = Path.Combine(s.App.DataDir, UIPrintView.PrintFileName);
+        Assert.Equal(File.ReadAllBytes(Path.Combine(Tracking.ArScene.RepositoryAssets, "Resources", "Print", "cards_sheet.bytes")), File.ReadAllBytes(file));
+        Assert.Equal([[file]], shared);
+        s.Seconds(0.6f);
+        Assert.True(ScreenScene.IsOpen(UIScreenResourcePath.UIPrint));
+    }
+
+    [Fact]
     public void The_update_request_swallows_the_back_key_and_its_button_opens_the_store_page_and_stays()
     {
         s.Open(UIScreenResourcePath.UIUpdate);

@@ -23,6 +23,7 @@ public sealed class ScreenScene : IDisposable
             Link(h, "Sprites/icons");
             Link(h, "Languages");
             Link(h, "Audio");
+            Link(h, "Print");
             File.Copy(Path.Combine(ArScene.RepositoryAssets, "Resources", "sounds.json"), Path.Combine(h.ResourceDir, "sounds.json"));
             beforeStart?.Invoke(h);
         });
