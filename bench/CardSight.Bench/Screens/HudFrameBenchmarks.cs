@@ -25,17 +25,29 @@ public class HudFrameBenchmarks
         CardSight.Framework.FrameworkStatics.Reset();
         MainContextView.IsDebug = true;
         var data = Directory.CreateTempSubdirectory("cardsight-bench-hud-").FullName;
-        host = new EngineHost(new EngineOptions { DataPath = data, Platform = new HeadlessPlatform(data) });
+        // The screens name localising components, whose assembly nothing else here has loaded yet.
+        foreach (var t in typeof(CardSight.Localization.LocalizedText).Assembly.GetTypes())
+            if (typeof(Component).IsAssignableFrom(t) && !t.IsAbstract) ComponentRegistry.Register(t);
+        host = new EngineHost(new EngineOptions { DataPath = data, Platform = new HeadlessPlatform(data), ResourceRoot = ResourceRoot() });
         FirstScene.Create();
         host.Step();
         Open(UIScreenResourcePath.AudioListener);
         Open(UIScreenResourcePath.UIARHUD);
         Open(UIScreenResourcePath.UIRatePopUp);
-        popup = SceneObject.Find("UIRatePopUp")!.GetComponent<UIBaseAnimationsBehaviour>()!;
+        popup = SceneObject.Find("UIRatePopUp")?.GetComponent<UIBaseAnimationsBehaviour>()
+            ?? throw new InvalidOperationException("the rate popup did not open from " + host.Resources.Root);
         // An entrance that lasts all benchmark long: every measured frame advances its tweens.
         popup.animationTime = 1e6f;
         popup.PanelShow();
         host.Run(10);
+    }
+
+    // Benchmarks run from a folder of their own under bin/; the shipped resources are found from the repository.
+    private static string ResourceRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "CardSight.slnx"))) dir = dir.Parent;
+        return Path.Combine(dir?.FullName ?? throw new InvalidOperationException("run the benchmarks inside the repository"), "assets", "Resources");
     }
 
     [GlobalCleanup]
