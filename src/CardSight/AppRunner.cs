@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using CardSight.App;
 using CardSight.Desktop;
 using CardSight.Engine;
@@ -11,8 +10,6 @@ namespace CardSight;
 /// </summary>
 public static class AppRunner
 {
-    private const int DefaultFrameRate = 30;
-
     public static int Run(RunOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -29,11 +26,6 @@ public static class AppRunner
         }
         var platform = new DesktopPlatform(dataDir, options.DeepLink ?? string.Empty);
         var headless = options.Headless;
-        if (!headless && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-        {
-            Log.Warning("No display found; running headless");
-            headless = true;
-        }
         ScriptProgram? script = null;
         if (options.Script != null)
         {
@@ -48,24 +40,9 @@ public static class AppRunner
             }
         }
 
-        DesktopBackend? window = null;
-        IAudioOutput? audio = null;
-        if (!headless)
-        {
-            window = DesktopBackend.TryOpen(new DesktopOptions(), out var reason);
-            if (window == null)
-            {
-                Log.Warning($"The window could not open ({reason}); running headless");
-            }
-            else
-            {
-                audio = RaylibAudioOutput.TryOpen(out var audioReason);
-                if (audio == null) Log.Warning($"No sound device ({audioReason}); running without sound");
-                Text.Measurer = window.TextMeasurer;
-            }
-        }
+        using var session = DesktopSession.Open(new DesktopOptions(), headless);
         // A script drives a virtual pointer and keyboard, with or without a window.
-        var virtualInput = window == null || script != null ? new VirtualInput() : null;
+        var virtualInput = session.Headless || script != null ? new VirtualInput() : null;
         var demoWritten = true;
         try
         {
@@ -75,59 +52,30 @@ public static class AppRunner
                 Platform = platform,
                 FrameDelta = null,
                 Clock = new StopwatchClock(),
-                Renderer = window,
-                Input = (IInputSource?)virtualInput ?? new DesktopInput(),
-                AudioOutput = audio,
+                Renderer = session.Window,
+                Input = (IInputSource?)virtualInput ?? session.Input,
+                AudioOutput = session.Audio,
             });
-            window?.ReportScreen(host);
+            session.Attach(host);
             using var analytics = AnalyticsRuntime.Configure(DataFolders.State(options.DataDir), dataDir);
             CardSight.Tracking.Components.CameraFrameSource.DefaultCamera = options.Camera;
             FirstScene.Create();
-            if (options.Open != null) OpenTemplate(options.Open);
+            if (options.Open != null && DesktopSession.OpenTemplate(host, options.Open, out var openError) == null) Log.Error(openError);
             var driver = script != null ? ScriptDriver.Install(host, script, virtualInput!) : null;
             using var demo = options.Demo != null ? Demo.DemoRecorder.Install(host, options.Demo, options.Frames) : null;
-            RunLoop(host, options, platform, window, driver);
+            session.Run(host, options.Frames, () => driver is { QuitRequested: true });
             demoWritten = demo?.Finish(Console.Out) ?? true;
             if (options.DumpScene) Console.Out.Write(host.Scene.Dump());
             host.Shutdown();
         }
         finally
         {
-            window?.Dispose();
+            session.Dispose();
             // Camera threads and tracker disposals end on their own once the scene is gone; a process
             // that leaves while one is inside the native vision library can crash on its way out.
             if (!CardSight.Tracking.Components.TrackingWorkers.WaitForAll(TimeSpan.FromSeconds(3)))
                 Log.Warning("Tracking workers were still running at exit");
         }
         return demoWritten ? 0 : 1;
-    }
-
-    private static void OpenTemplate(string path)
-    {
-        var template = Resources.Load<Template>(path);
-        if (template == null)
-        {
-            Log.Error($"--open {path}: no template at this resource path");
-            return;
-        }
-        template.Instantiate().Name = UIScreenResourcePath.GetFileName(path);
-    }
-
-    private static void RunLoop(EngineHost host, RunOptions options, DesktopPlatform platform, DesktopBackend? window, ScriptDriver? driver)
-    {
-        var clock = Stopwatch.StartNew();
-        var next = 0.0;
-        while (!platform.QuitRequested && driver is not { QuitRequested: true } && window is not { CloseRequested: true }
-               && (options.Frames is not { } n || host.Time.FrameCount < n))
-        {
-            host.Step();
-            // A window waits for its own frame time when it presents the frame.
-            if (window != null) continue;
-            var rate = host.Screen.TargetFrameRate > 0 ? host.Screen.TargetFrameRate : DefaultFrameRate;
-            next += 1.0 / rate;
-            var wait = next - clock.Elapsed.TotalSeconds;
-            if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
-            else if (wait < -0.25) next = clock.Elapsed.TotalSeconds; // far behind: do not sprint to catch up
-        }
     }
 }

@@ -14,8 +14,8 @@ public sealed class GalleryWindowTests(WindowFixture window)
         using var log = new LogCapture();
         var input = new VirtualInput();
         using var host = window.NewHost(input);
-        var gallery = DesktopRunner.OpenTemplate(host, Gallery);
-        Assert.True(gallery != null, string.Join("\n", log.Messages));
+        var gallery = DesktopSession.OpenTemplate(host, Gallery, out var error);
+        Assert.True(gallery != null, error);
         Assert.Equal("WidgetGallery", gallery.Name);
         host.Run(2);
         var primary = ((RectTransform)gallery.Transform.Find("Buttons/Primary")!).GetScreenRect().Center;
