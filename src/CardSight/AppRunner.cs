@@ -1,31 +1,35 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
 using CardSight.App;
 using CardSight.Desktop;
 using CardSight.Engine;
+using CardSight.Tracking.Components;
+using CardSight.Tracking.Vision;
 
 namespace CardSight;
 
 /// <summary>
-/// Runs the application: one engine host, the first scene, and the frame loop paced at the target
-/// frame rate (headless too, so that work on other threads keeps its real relation to the frames).
+/// Runs the application: one engine host on a desktop session (a window, or headless), the first
+/// scene, and the session's paced frame loop until the window closes, the frames asked for have
+/// run, or the process is asked to stop (Ctrl+C, SIGTERM).
 /// </summary>
 public static class AppRunner
 {
     public static int Run(RunOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        Environment.SetEnvironmentVariable("OPENCV_LOG_LEVEL", Environment.GetEnvironmentVariable("OPENCV_LOG_LEVEL") ?? "ERROR");
-        var dataDir = DataFolders.Data(options.DataDir);
+        // A demo keeps its own data beside its pictures: it never touches the user's collection, settings or analytics.
+        var dataOption = options.DataDir ?? (options.Demo != null ? Path.Combine(options.Demo, "data") : null);
+        var dataDir = DataFolders.Data(dataOption);
         try
         {
             Directory.CreateDirectory(dataDir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"cannot use the data folder {dataDir}: {e.Message}");
-            return 2;
+            Console.Error.WriteLine($"--data-dir: cannot use the data folder {dataDir}: {e.Message}");
+            return CommandLine.BadInput;
         }
-        var platform = new DesktopPlatform(dataDir, options.DeepLink ?? string.Empty);
-        var headless = options.Headless;
         ScriptProgram? script = null;
         if (options.Script != null)
         {
@@ -35,15 +39,27 @@ public static class AppRunner
             }
             catch (Exception e) when (e is ScriptException or IOException or UnauthorizedAccessException)
             {
-                Console.Error.WriteLine(e.Message);
-                return 2;
+                Console.Error.WriteLine(e.Message.ReplaceLineEndings(" "));
+                return CommandLine.BadInput;
             }
         }
+        if (NativeLibraries.CheckVision() is { } missing)
+        {
+            Console.Error.WriteLine(missing);
+            return CommandLine.Failed;
+        }
+        if (options.Camera != null && CameraProblem(options.Camera) is { } cameraProblem)
+        {
+            Console.Error.WriteLine($"--camera {options.Camera}: {cameraProblem}; --camera sim shows the simulated desk");
+            return CommandLine.Failed;
+        }
 
-        using var session = DesktopSession.Open(new DesktopOptions(), headless);
+        using var stop = new StopSignals();
+        var platform = new DesktopPlatform(dataDir, options.DeepLink ?? string.Empty);
+        using var session = DesktopSession.Open(new DesktopOptions(), options.Headless);
         // A script drives a virtual pointer and keyboard, with or without a window.
         var virtualInput = session.Headless || script != null ? new VirtualInput() : null;
-        var demoWritten = true;
+        var result = CommandLine.Done;
         try
         {
             using var host = new EngineHost(new EngineOptions
@@ -57,14 +73,24 @@ public static class AppRunner
                 AudioOutput = session.Audio,
             });
             session.Attach(host);
-            using var analytics = AnalyticsRuntime.Configure(DataFolders.State(options.DataDir), dataDir);
-            CardSight.Tracking.Components.CameraFrameSource.DefaultCamera = options.Camera;
+            using var analytics = AnalyticsRuntime.Configure(DataFolders.State(dataOption), dataDir);
+            CameraFrameSource.DefaultCamera = options.Camera ?? CameraFrameSource.SimulatedCamera;
             FirstScene.Create();
-            if (options.Open != null && DesktopSession.OpenTemplate(host, options.Open, out var openError) == null) Log.Error(openError);
+            if (options.Open != null && DesktopSession.OpenTemplate(host, options.Open, out var openError) == null)
+            {
+                Console.Error.WriteLine(openError);
+                host.Shutdown();
+                return CommandLine.Failed;
+            }
             var driver = script != null ? ScriptDriver.Install(host, script, virtualInput!) : null;
             using var demo = options.Demo != null ? Demo.DemoRecorder.Install(host, options.Demo, options.Frames) : null;
-            session.Run(host, options.Frames, () => driver is { QuitRequested: true });
-            demoWritten = demo?.Finish(Console.Out) ?? true;
+            var cards = new FoundCards(host);
+            if (session.Headless && options.Frames == null && driver == null)
+                Log.Info("Running headless (no window); Ctrl+C or SIGTERM stops it, --frames N stops after N frames");
+            var frames = session.Run(host, options.Frames, () => stop.Requested || driver is { QuitRequested: true });
+            if (stop.Signal is { } signal)
+                Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Stopped by {signal} after {frames} frames; cards found: {cards.Count}"));
+            if (demo != null && !demo.Finish(Console.Out)) result = CommandLine.Failed;
             if (options.DumpScene) Console.Out.Write(host.Scene.Dump());
             host.Shutdown();
         }
@@ -73,9 +99,77 @@ public static class AppRunner
             session.Dispose();
             // Camera threads and tracker disposals end on their own once the scene is gone; a process
             // that leaves while one is inside the native vision library can crash on its way out.
-            if (!CardSight.Tracking.Components.TrackingWorkers.WaitForAll(TimeSpan.FromSeconds(3)))
+            if (!TrackingWorkers.WaitForAll(TimeSpan.FromSeconds(3)))
                 Log.Warning("Tracking workers were still running at exit");
         }
-        return demoWritten ? 0 : 1;
+        return result;
+    }
+
+    /// <summary>Why the camera asked for cannot be opened, or null when it opens (it is closed again; the scene opens its own).</summary>
+    private static string? CameraProblem(string camera)
+    {
+        // The desk is always there; only its seed can be wrong, which opening it would find slowly.
+        if (camera == CameraFrameSource.SimulatedCamera) return null;
+        try
+        {
+            using var source = FrameSources.Open(camera, AssetFolders.Cards, pacedFiles: false);
+            return null;
+        }
+        catch (FrameSourceException e)
+        {
+            return e.Message;
+        }
+    }
+
+    /// <summary>Ctrl+C and SIGTERM end the run after the frame in progress, so settings are saved and a recording finished.</summary>
+    private sealed class StopSignals : IDisposable
+    {
+        private readonly PosixSignalRegistration[] registrations;
+        private volatile string? signal;
+
+        public StopSignals()
+        {
+            registrations = [PosixSignalRegistration.Create(PosixSignal.SIGINT, Handle), PosixSignalRegistration.Create(PosixSignal.SIGTERM, Handle)];
+        }
+
+        public bool Requested => signal != null;
+
+        public string? Signal => signal;
+
+        private void Handle(PosixSignalContext context)
+        {
+            // A second signal while the run is already ending takes the default way out.
+            if (signal != null) return;
+            signal = context.Signal == PosixSignal.SIGINT ? "SIGINT" : "SIGTERM";
+            context.Cancel = true;
+        }
+
+        public void Dispose()
+        {
+            foreach (var r in registrations) r.Dispose();
+        }
+    }
+
+    /// <summary>The cards recognised during the run, for the summary of a run that was stopped.</summary>
+    private sealed class FoundCards
+    {
+        private const int EveryFrames = 5;
+        private readonly HashSet<string> names = new(StringComparer.Ordinal);
+        private readonly EngineHost host;
+
+        public FoundCards(EngineHost host)
+        {
+            this.host = host;
+            host.AddFrameHook(FramePhase.PostRender, Look);
+        }
+
+        public int Count => names.Count;
+
+        private void Look()
+        {
+            if (host.Time.FrameCount % EveryFrames != 0) return;
+            foreach (var target in EngineObject.FindObjectsOfType<ImageTargetController>())
+                if (target.IsTracked && target.TargetName.Length > 0) names.Add(target.TargetName);
+        }
     }
 }

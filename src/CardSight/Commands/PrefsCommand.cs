@@ -40,7 +40,7 @@ public static class PrefsCommand
 
         var setKey = new Argument<string>("key");
         var setValue = new Argument<string>("value");
-        var type = new Option<string>("--type") { Description = "int, float or string", DefaultValueFactory = _ => "string" };
+        var type = new Option<string?>("--type") { Description = "int, float or string (default: the stored value's type, else string); changing the type of a stored value needs it" };
         type.AcceptOnlyFromAmong("int", "float", "string");
         var set = new Command("set", "store one value and save");
         set.Arguments.Add(setKey);
@@ -51,16 +51,18 @@ public static class PrefsCommand
             var store = Open(r.GetValue(dataDir));
             var key = r.GetValue(setKey)!;
             var text = r.GetValue(setValue)!;
-            switch (r.GetValue(type))
+            // A value set without a type keeps the type it has: a float setting must not turn into a string by accident.
+            var kept = r.GetValue(type) == null ? store.List().FirstOrDefault(e => e.Key == key).Kind : null;
+            switch (r.GetValue(type) ?? kept ?? "string")
             {
                 case "int":
                     if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i))
-                        return Fail($"\"{text}\" is not an integer");
+                        return Fail($"\"{text}\" is not an integer{KeptType(kept, "int")}");
                     store.SetInt(key, i);
                     break;
                 case "float":
                     if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f))
-                        return Fail($"\"{text}\" is not a number (use a dot for decimals)");
+                        return Fail($"\"{text}\" is not a number (use a dot for decimals){KeptType(kept, "float")}");
                     store.SetFloat(key, f);
                     break;
                 default:
@@ -90,6 +92,9 @@ public static class PrefsCommand
     }
 
     private static SettingsStore Open(string? dataDir) => new(DataFolders.Data(dataDir));
+
+    private static string KeptType(string? kept, string kind) =>
+        kept == kind ? $"; \"{kind}\" is the stored type, --type changes it" : string.Empty;
 
     private static int Fail(string message)
     {
