@@ -34,13 +34,13 @@ public static class CommandLine
 
     private static string FirstError(ParseResult parse)
     {
-        if (parse.UnmatchedTokens.Count > 0)
-        {
-            var token = parse.UnmatchedTokens[0];
-            return token.StartsWith('-') ? $"unknown option \"{token}\"" : $"unexpected argument \"{token}\"";
-        }
-        // Our own value parsers say what was wrong in a line of their own; the parser's messages end in a full stop.
-        return parse.Errors[0].Message.ReplaceLineEndings(" ").Trim().TrimEnd('.');
+        var message = parse.Errors[0].Message.ReplaceLineEndings(" ").Trim();
+        // The parser's own words for a token it does not know name the token in quotes; ours say what kind it is.
+        foreach (var token in parse.UnmatchedTokens)
+            if (message.Contains($"'{token}'", StringComparison.Ordinal))
+                return token.StartsWith('-') ? $"unknown option \"{token}\"" : $"unexpected argument \"{token}\"";
+        // Our value parsers say what was wrong in a line of their own; the parser's messages end in a full stop.
+        return message.TrimEnd('.');
     }
 
     /// <summary>Two lines: how the command is written, and where the whole help is.</summary>
