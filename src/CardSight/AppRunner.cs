@@ -76,6 +76,8 @@ public static class AppRunner
             using var analytics = AnalyticsRuntime.Configure(DataFolders.State(dataOption), dataDir);
             CameraFrameSource.DefaultCamera = options.Camera ?? CameraFrameSource.SimulatedCamera;
             FirstScene.Create();
+            // Templates opened before the application has read its first text name localising components.
+            ComponentRegistry.Register(typeof(CardSight.Localization.LocalizedText));
             if (options.Open != null && DesktopSession.OpenTemplate(host, options.Open, out var openError) == null)
             {
                 Console.Error.WriteLine(openError);
@@ -85,6 +87,7 @@ public static class AppRunner
             var driver = script != null ? ScriptDriver.Install(host, script, virtualInput!) : null;
             using var demo = options.Demo != null ? Demo.DemoRecorder.Install(host, options.Demo, options.Frames) : null;
             var cards = new FoundCards(host);
+            CameraFallbackNotice.Install(host);
             if (session.Headless && options.Frames == null && driver == null)
                 Log.Info("Running headless (no window); Ctrl+C or SIGTERM stops it, --frames N stops after N frames");
             var frames = session.Run(host, options.Frames, () => stop.Requested || driver is { QuitRequested: true });
