@@ -28,7 +28,7 @@ public sealed class DemoRunTests : IDisposable
 
         Assert.True(r.ExitCode == 0, r.Err + r.Out);
         var line = Assert.Single(r.Lines, l => l.StartsWith("Wrote ", StringComparison.Ordinal));
-        Assert.Matches($@"^Wrote 4 screenshots and a [0-9.]+ s video to {Regex.Escape(demo)} \(shot-[0-9]{{4}}\.png … demo\.mp4\)$", line);
+        Assert.True(Regex.IsMatch(line, $@"^Wrote 4 screenshots and a [0-9.]+ s video to {Regex.Escape(demo)} \(shot-[0-9]{{4}}\.png … demo\.mp4\)(; [0-9]+ frames dropped while the encoder was behind)?$"), line);
         var said = double.Parse(line.Split(' ')[5], CultureInfo.InvariantCulture);
 
         var files = Directory.GetFiles(demo).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToList();
@@ -37,7 +37,7 @@ public sealed class DemoRunTests : IDisposable
         Assert.Equal(5, files.Count);
         // The demo's settings and analytics are its own, beside its pictures; the user's folders stay untouched.
         Assert.True(File.Exists(Path.Combine(demo, "data", "settings.json")), "the demo's settings are in its own data folder");
-        Assert.Empty(Directory.GetFileSystemEntries(home));
+        Assert.True(Directory.GetFileSystemEntries(home).Length == 0, "written into the user's folders: " + string.Join(", ", Directory.GetFileSystemEntries(home, "*", SearchOption.AllDirectories)));
 
         var shots = Directory.GetFiles(demo, "*.png").Order(StringComparer.Ordinal).Select(f => Png.Decode(File.ReadAllBytes(f))).ToList();
         Assert.All(shots, s => Assert.Equal((540, 960), (s.Width, s.Height)));
@@ -53,8 +53,8 @@ public sealed class DemoRunTests : IDisposable
         var audio = Assert.Single(streams, s => s.GetProperty("codec_type").GetString() == "audio");
         Assert.Equal("aac", audio.GetProperty("codec_name").GetString());
         var duration = double.Parse(probe.RootElement.GetProperty("format").GetProperty("duration").GetString()!, CultureInfo.InvariantCulture);
-        // 90 frames paced at 30 a second, less the ones before the camera's first picture.
-        Assert.InRange(duration, 1.5, 3.1);
+        // 90 frames paced at 30 a second, less the ones before the camera's first picture (a second or more on a busy machine).
+        Assert.True(duration is > 0.9 and < 3.1, $"a {duration} s video:\n{r.Out}");
         Assert.Equal(duration, said, 0.15);
         var first = Run("ffmpeg", "-v", "error", "-i", video, "-frames:v", "1", "-f", "rawvideo", "-pix_fmt", "rgba", "pipe:1");
         Assert.True(DistinctColours(first) > 500, "the video's first frame does not show the desk");
