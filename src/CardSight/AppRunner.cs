@@ -21,6 +21,12 @@ public static class AppRunner
         // A demo keeps its own data beside its pictures: it never touches the user's collection, settings or analytics.
         var dataOption = options.DataDir ?? (options.Demo != null ? Path.Combine(options.Demo, "data") : null);
         var dataDir = DataFolders.Data(dataOption);
+        if (options.Demo != null && options.DataDir == null)
+        {
+            // Nor the user's cloud copy or analytics collector, which the environment may name.
+            Environment.SetEnvironmentVariable(ServiceSettings.EnvironmentVariableOf(MainContextRoot.CloudFolderSetting), null);
+            Environment.SetEnvironmentVariable(CardSight.Analytics.AnalyticsEndpointSetting.EnvironmentVariable, null);
+        }
         try
         {
             Directory.CreateDirectory(dataDir);

@@ -22,6 +22,8 @@ public sealed class DemoRunTests : IDisposable
         // The user's own folders, where a run without --data-dir would keep its settings and analytics.
         psi.Environment["HOME"] = home;
         foreach (var xdg in new[] { "XDG_DATA_HOME", "XDG_STATE_HOME", "XDG_CACHE_HOME", "XDG_CONFIG_HOME" }) psi.Environment.Remove(xdg);
+        var cloud = Directory.CreateDirectory(Path.Combine(root, "cloud")).FullName;
+        psi.Environment["CARDSIGHT_CLOUD_FOLDER"] = cloud;
 
         // Three seconds: the simulated desk's first picture takes up to a second to arrive, more on a busy machine.
         var r = Cli.Run(psi, TimeSpan.FromMinutes(2));
@@ -37,6 +39,7 @@ public sealed class DemoRunTests : IDisposable
         Assert.Equal(5, files.Count);
         // The demo's settings and analytics are its own, beside its pictures; the user's folders stay untouched.
         Assert.True(File.Exists(Path.Combine(demo, "data", "settings.json")), "the demo's settings are in its own data folder");
+        Assert.Empty(Directory.GetFileSystemEntries(cloud));
         Assert.True(Directory.GetFileSystemEntries(home).Length == 0, "written into the user's folders: " + string.Join(", ", Directory.GetFileSystemEntries(home, "*", SearchOption.AllDirectories)));
 
         var shots = Directory.GetFiles(demo, "*.png").Order(StringComparer.Ordinal).Select(f => Png.Decode(File.ReadAllBytes(f))).ToList();
