@@ -26,7 +26,9 @@ public sealed class GalleryWindowTests(WindowFixture window)
             at 13 quit
             """), "gallery-script");
         var driver = ScriptDriver.Install(host, script, input);
-        host.RunUntil(() => driver.QuitRequested, 40);
+        // The run's own loop, as the executable steps it.
+        window.Session.Run(host, maxFrames: host.Time.FrameCount + 40, stop: () => driver.QuitRequested);
+        Assert.True(driver.QuitRequested, "the script's quit ends the loop");
 
         var counter = gallery.GetComponentInChildren<ClickCounter>()!;
         Assert.Equal(1, counter.CountOf("Primary"));

@@ -18,6 +18,16 @@ public sealed class WindowFixture : IDisposable
     public static bool DisplayPresent =>
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
+    /// <summary>The session of the window, opened with the first use of <see cref="Backend"/>.</summary>
+    public DesktopSession Session
+    {
+        get
+        {
+            _ = Backend;
+            return session!;
+        }
+    }
+
     public DesktopBackend Backend
     {
         get
