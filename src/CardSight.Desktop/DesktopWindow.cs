@@ -58,7 +58,7 @@ internal sealed class DesktopWindow : IDisposable
         }
         catch (DllNotFoundException e)
         {
-            reason = $"the drawing library could not be loaded: {e.Message}";
+            reason = NativeLoadFailure.Describe("the drawing library (raylib)", e);
             return null;
         }
         if (!Rl.Raylib.IsWindowReady())
