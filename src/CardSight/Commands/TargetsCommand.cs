@@ -12,7 +12,7 @@ public static class TargetsCommand
         var targets = new Command("targets", "build and rate target data of card pictures");
 
         var buildPictures = new Argument<string[]>("pictures") { Description = "card pictures (PNG, JPEG) or folders of them; each target is named after its file", Arity = ArgumentArity.OneOrMore };
-        var output = new Option<string>("--output", "-o") { Description = "folder for the .etd files", DefaultValueFactory = _ => Path.Combine("assets", "StreamingAssets") };
+        var output = new Option<string>("--output", "-o") { Description = "folder for the .etd files", DefaultValueFactory = _ => CardSight.Tracking.Components.AssetFolders.StreamingAssets };
         var width = new Option<float>("--width") { Description = "printed card width in metres", DefaultValueFactory = _ => TargetBuilder.DefaultPhysicalWidth };
         var build = new Command("build", "write one .etd target data file per picture, with its rating");
         build.Arguments.Add(buildPictures);
