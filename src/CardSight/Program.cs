@@ -39,6 +39,8 @@ public static class Program
         root.Subcommands.Add(TargetsCommand.Create());
         root.Subcommands.Add(TrackCommand.Create());
         root.Subcommands.Add(AnalyticsCommand.Create());
+        root.Subcommands.Add(DesktopEntryCommand.CreateInstall());
+        root.Subcommands.Add(DesktopEntryCommand.CreateUninstall());
         return CommandLine.Invoke(root, args, Console.Error);
     }
 }

@@ -48,8 +48,6 @@ public sealed class WindowFixture : IDisposable
         host.Screen.TargetFrameRate = 1000;
         session!.Attach(host);
         if (b.WindowWidth != 540 || b.WindowHeight != 960) b.Resize(540, 960);
-        RenderSettings.Reset();
-        Engine.Shader.ClearGlobals();
         return host;
     }
 

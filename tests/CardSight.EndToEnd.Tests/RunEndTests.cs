@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Text.Json;
-using CardSight.EndToEnd.Tests.Demo;
 
 namespace CardSight.EndToEnd.Tests;
 
