@@ -43,12 +43,22 @@ internal sealed class DesktopWindow : IDisposable
     public static DesktopWindow? TryOpen(DesktopOptions options, out string reason)
     {
         // Without a reachable display the library crashes instead of failing, so ask first.
-        if (!DisplayProbe.CanOpen(out reason)) return null;
-        if (open != null)
+        var held = DisplayProbe.Hold(out reason);
+        if (held == IntPtr.Zero) return null;
+        try
         {
+            if (open == null) return Open(options, out reason);
             reason = "a window is already open in this process";
             return null;
         }
+        finally
+        {
+            DisplayProbe.Release(held);
+        }
+    }
+
+    private static DesktopWindow? Open(DesktopOptions options, out string reason)
+    {
         Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.None);
         var flags = options.Resizable ? Rl.ConfigFlags.ResizableWindow : 0;
         Rl.Raylib.SetConfigFlags(flags);
