@@ -36,6 +36,8 @@ public static class AppRunner
             Console.Error.WriteLine($"--data-dir: cannot use the data folder {dataDir}: {e.Message}");
             return CommandLine.BadInput;
         }
+        // The app saves at quit what it loaded at start; while it runs, no other writer may change the store.
+        using var folderLock = SettingsFolderLock.HoldForApp(dataDir, TimeSpan.FromSeconds(5), out var folderBusy);
         ScriptProgram? script = null;
         if (options.Script != null)
         {
@@ -78,6 +80,11 @@ public static class AppRunner
                 Input = (IInputSource?)virtualInput ?? session.Input,
                 AudioOutput = session.Audio,
             });
+            if (folderLock == null)
+            {
+                host.Settings.TurnSavingOff(folderBusy);
+                Log.Warning($"Settings will not be saved this run: {folderBusy}");
+            }
             session.Attach(host);
             using var analytics = AnalyticsRuntime.Configure(DataFolders.State(dataOption), dataDir);
             CameraFrameSource.DefaultCamera = options.Camera ?? CameraFrameSource.SimulatedCamera;
