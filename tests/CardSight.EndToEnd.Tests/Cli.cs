@@ -34,8 +34,9 @@ public static class Cli
     /// <summary>Runs with a window on the tests' display.</summary>
     public static Result RunInWindow(TimeSpan timeout, params string[] args) => Run(StartInfo(keepDisplay: true, args), timeout);
 
-    private static Result Run(ProcessStartInfo psi, TimeSpan timeout)
+    public static Result Run(ProcessStartInfo psi, TimeSpan timeout)
     {
+        ArgumentNullException.ThrowIfNull(psi);
         var args = psi.ArgumentList.Skip(1).ToArray();
         using var p = Process.Start(psi)!;
         var output = new StringBuilder();
