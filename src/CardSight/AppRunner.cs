@@ -13,6 +13,9 @@ public static class AppRunner
 {
     private const int DefaultFrameRate = 30;
 
+    /// <summary>The stored setting that simulates a notch when the command line names none ("X,Y,W,H").</summary>
+    public const string SafeAreaSetting = "SafeAreaOverride";
+
     public static int Run(RunOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -80,9 +83,11 @@ public static class AppRunner
                 AudioOutput = audio,
             });
             window?.ReportScreen(host);
+            if (!ApplySafeArea(host, options.SafeArea)) return 2;
             using var analytics = AnalyticsRuntime.Configure(DataFolders.State(options.DataDir), dataDir);
             CardSight.Tracking.Components.CameraFrameSource.DefaultCamera = options.Camera;
             FirstScene.Create();
+            if (options.LogGestures) GestureLogger.Create();
             if (options.Open != null) OpenTemplate(options.Open);
             var driver = script != null ? ScriptDriver.Install(host, script, virtualInput!) : null;
             using var demo = options.Demo != null ? Demo.DemoRecorder.Install(host, options.Demo, options.Frames) : null;
@@ -100,6 +105,28 @@ public static class AppRunner
                 Log.Warning("Tracking workers were still running at exit");
         }
         return demoWritten ? 0 : 1;
+    }
+
+    /// <summary>The command line's safe area, else the stored setting's; a bad command line stops the run, a bad setting is only reported.</summary>
+    private static bool ApplySafeArea(EngineHost host, string? fromCommandLine)
+    {
+        var text = fromCommandLine ?? Settings.GetString(SafeAreaSetting);
+        if (string.IsNullOrWhiteSpace(text)) return true;
+        try
+        {
+            host.Screen.SafeAreaOverride = ScreenState.ParseSafeArea(text);
+            return true;
+        }
+        catch (FormatException e)
+        {
+            if (fromCommandLine != null)
+            {
+                Console.Error.WriteLine($"--safe-area: {e.Message}");
+                return false;
+            }
+            Log.Warning($"Setting {SafeAreaSetting} ignored: {e.Message}");
+            return true;
+        }
     }
 
     private static void OpenTemplate(string path)

@@ -12,4 +12,6 @@ public sealed class RunOptions
     public string? Open { get; init; }
     public string? DeepLink { get; init; }
     public string? Demo { get; init; }
+    public bool LogGestures { get; init; }
+    public string? SafeArea { get; init; }
 }

@@ -145,6 +145,9 @@ public sealed class ScriptDriver
                     input.ReleasePair();
                     break;
                 }
+                case ScriptVerb.Wheel:
+                    input.Wheel(n[0], n[1], n[2]);
+                    break;
                 case ScriptVerb.Key:
                     input.KeyPress(Enum.Parse<Key>(c.Text));
                     break;

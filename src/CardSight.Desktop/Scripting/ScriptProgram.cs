@@ -7,7 +7,7 @@ namespace CardSight.Desktop;
 /// A parsed input script: one command a line, <c>at FRAME VERB ARGS</c>, where "#" at the start of a
 /// line or after a space starts a comment. Verbs: tap X Y; down X Y (also press); move X Y;
 /// up X Y (also release); hold X Y FRAMES; drag X0 Y0 X1 Y1 FRAMES; pinch CX CY D0 D1 FRAMES;
-/// key NAME; type TEXT; screenshot PATH; dump-scene; quit. Coordinates are window pixels from the
+/// wheel X Y NOTCHES; key NAME; type TEXT; screenshot PATH; dump-scene; quit. Coordinates are window pixels from the
 /// top-left corner. Commands run in frame order (lines with the same frame in file order).
 /// </summary>
 public sealed class ScriptProgram
@@ -83,12 +83,13 @@ public sealed class ScriptProgram
             "hold" => ScriptVerb.Hold,
             "drag" => ScriptVerb.Drag,
             "pinch" => ScriptVerb.Pinch,
+            "wheel" => ScriptVerb.Wheel,
             "key" => ScriptVerb.Key,
             "type" => ScriptVerb.Type,
             "screenshot" => ScriptVerb.Screenshot,
             "dump-scene" => ScriptVerb.DumpScene,
             "quit" => ScriptVerb.Quit,
-            _ => throw Fail($"unknown command \"{parts[2]}\" (tap, down, move, up, hold, drag, pinch, key, type, screenshot, dump-scene, quit)"),
+            _ => throw Fail($"unknown command \"{parts[2]}\" (tap, down, move, up, hold, drag, pinch, wheel, key, type, screenshot, dump-scene, quit)"),
         };
         float[] Numbers(int count, string usage)
         {
@@ -125,6 +126,12 @@ public sealed class ScriptProgram
                 var n = Numbers(5, "pinch CX CY D0 D1 FRAMES");
                 Frames(n[4]);
                 if (n[2] <= 0 || n[3] <= 0) throw Fail("pinch distances must be above 0");
+                return new ScriptCommand(number, frame, verb, n, string.Empty);
+            }
+            case ScriptVerb.Wheel:
+            {
+                var n = Numbers(3, "wheel X Y NOTCHES");
+                if (n[2] == 0) throw Fail("wheel needs a number of notches other than 0 (positive: away from the user)");
                 return new ScriptCommand(number, frame, verb, n, string.Empty);
             }
             case ScriptVerb.Key:

@@ -10,6 +10,7 @@ public enum ScriptVerb
     Hold,
     Drag,
     Pinch,
+    Wheel,
     Key,
     Type,
     Screenshot,

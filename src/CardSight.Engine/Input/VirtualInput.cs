@@ -15,6 +15,8 @@ public sealed class VirtualInput : IInputSource
     private readonly Queue<Action<InputFrame>> pending = new();
     private readonly Finger[] fingers = [new Finger(0), new Finger(1)];
     private readonly HashSet<Key> keysDownNow = [];
+    private readonly WheelPinch wheelPinch = new();
+    private float wheel;
 
     public Vector2 PointerPosition { get; private set; }
 
@@ -62,6 +64,16 @@ public sealed class VirtualInput : IInputSource
         fingers[1].Release();
     });
 
+    /// <summary>
+    /// The pointer moves to a point and the wheel turns by some notches there (positive away from
+    /// the user): a short pinch about the point, or a scroll over a scrolling list.
+    /// </summary>
+    public void Wheel(float x, float y, float notches) => Enqueue(f =>
+    {
+        fingers[0].Move(new Vector2(x, y));
+        wheel += notches;
+    });
+
     /// <summary>Input actions queued and not yet applied (one is applied per poll).</summary>
     public int PendingCount
     {
@@ -96,13 +108,22 @@ public sealed class VirtualInput : IInputSource
         Action<InputFrame>? next = null;
         lock (gate)
         {
-            if (pending.Count > 0) next = pending.Dequeue();
+            // A running wheel pinch owns the fingers; what comes next waits for it, as it would on a device.
+            if (pending.Count > 0 && !wheelPinch.Active) next = pending.Dequeue();
         }
         next?.Invoke(frame);
         foreach (var k in AllKeys)
         {
             if (k == Key.None) continue;
             frame.SetKey(k, keysDownNow.Contains(k));
+        }
+        var turned = wheel;
+        wheel = 0;
+        if (wheelPinch.Poll(frame, fingers[0].Position, turned, deltaTime, fingers[0].Down))
+        {
+            PointerPosition = fingers[0].Position;
+            frame.PointerPosition = fingers[0].Position;
+            return;
         }
         var t = Time.UnscaledTime;
         foreach (var finger in fingers)
