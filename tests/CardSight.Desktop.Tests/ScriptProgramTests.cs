@@ -41,6 +41,8 @@ public sealed class ScriptProgramTests
     [InlineData("at 3 tap 1 y", "line 2: \"y\" is not a number")]
     [InlineData("at 3 drag 0 0 10 10 0", "line 2: the frame count must be a whole number of at least 1")]
     [InlineData("at 3 pinch 0 0 0 10 5", "line 2: pinch distances must be above 0")]
+    [InlineData("at 3 wheel 10 10 0", "line 2: wheel needs a number of notches other than 0")]
+    [InlineData("at 3 wheel 10 10", "line 2: wheel needs 3 numbers: wheel X Y NOTCHES")]
     [InlineData("at 3 key Hyper", "line 2: \"Hyper\" is not a key name")]
     [InlineData("at 3 screenshot", "line 2: screenshot needs a file path")]
     [InlineData("at 3 quit now", "line 2: quit takes no arguments")]
