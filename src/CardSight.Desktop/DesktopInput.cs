@@ -20,10 +20,9 @@ public sealed class DesktopInput : IInputSource
 
     private readonly HashSet<int> pressedNow = [];
     private readonly FingerState primary = new(0);
-    private readonly FingerState mirrored = new(1);
+    private readonly MirroredFinger mirrored = new();
     private readonly WheelPinch wheelPinch = new();
     private bool deskDrag;
-    private Vector2 anchor;
     private float lastTapTime = float.NegativeInfinity;
     private Vector2 lastTapPosition;
     private int tapCount;
@@ -64,15 +63,10 @@ public sealed class DesktopInput : IInputSource
             tapCount = now - lastTapTime <= MultiTapInterval && Vector2.Distance(pos, lastTapPosition) <= MultiTapDistance ? tapCount + 1 : 1;
             lastTapTime = now;
             lastTapPosition = pos;
-            anchor = pos;
         }
         var t0 = primary.Step(pressed, released, down || pressed, pos, tapCount, deltaTime);
         if (t0 is { } a) frame.Touches.Add(a);
-
-        var wantSecond = down && Rl.Raylib.IsKeyDown(SecondFingerKey);
-        if (wantSecond && !mirrored.Down && !pressed) anchor = pos;
-        var mirror = (2 * anchor) - pos;
-        var t1 = mirrored.Step(wantSecond && !mirrored.Down, !wantSecond && mirrored.Down, wantSecond, mirror, 1, deltaTime);
+        var t1 = mirrored.Step(pos, down, pressed, Rl.Raylib.IsKeyDown(SecondFingerKey), deltaTime);
         if (t1 is { } b) frame.Touches.Add(b);
     }
 

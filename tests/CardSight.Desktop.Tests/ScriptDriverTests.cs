@@ -77,6 +77,16 @@ public sealed class ScriptDriverTests : IDisposable
     }
 
     [Fact]
+    public void Left_ctrl_held_during_a_drag_adds_a_second_finger_mirrored_about_where_the_first_went_down()
+    {
+        Run("at 1 keydown LeftControl\nat 2 drag 200 300 260 320 2\nat 7 keyup LeftControl", 9);
+        var second = touches.Where(t => t.Touch.FingerId == 1).ToList();
+        Assert.Equal([(2, TouchPhase.Began), (3, TouchPhase.Moved), (4, TouchPhase.Moved), (5, TouchPhase.Ended)], second.Select(t => (t.Frame, t.Touch.Phase)));
+        Assert.Equal(new Vector2(140, 280), second[2].Touch.Position);
+        Assert.Equal(new Vector2(-30, -10), second[2].Touch.DeltaPosition);
+    }
+
+    [Fact]
     public void Keys_and_text_arrive_in_their_frames_and_quit_asks_the_platform()
     {
         // A "#" after a space starts a comment; one inside a word is typed.

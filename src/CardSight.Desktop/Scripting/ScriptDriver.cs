@@ -151,6 +151,12 @@ public sealed class ScriptDriver
                 case ScriptVerb.Key:
                     input.KeyPress(Enum.Parse<Key>(c.Text));
                     break;
+                case ScriptVerb.KeyDown:
+                    input.KeyDown(Enum.Parse<Key>(c.Text));
+                    break;
+                case ScriptVerb.KeyUp:
+                    input.KeyUp(Enum.Parse<Key>(c.Text));
+                    break;
                 case ScriptVerb.Type:
                     input.Type(c.Text);
                     break;

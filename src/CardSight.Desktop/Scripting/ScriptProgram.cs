@@ -7,7 +7,8 @@ namespace CardSight.Desktop;
 /// A parsed input script: one command a line, <c>at FRAME VERB ARGS</c>, where "#" at the start of a
 /// line or after a space starts a comment. Verbs: tap X Y; down X Y (also press); move X Y;
 /// up X Y (also release); hold X Y FRAMES; drag X0 Y0 X1 Y1 FRAMES; pinch CX CY D0 D1 FRAMES;
-/// wheel X Y NOTCHES; key NAME; type TEXT; screenshot PATH; dump-scene; quit. Coordinates are window pixels from the
+/// wheel X Y NOTCHES; key NAME; keydown NAME; keyup NAME (Left Ctrl held with finger 0 down
+/// adds the mirrored second finger); type TEXT; screenshot PATH; dump-scene; quit. Coordinates are window pixels from the
 /// top-left corner. Commands run in frame order (lines with the same frame in file order).
 /// </summary>
 public sealed class ScriptProgram
@@ -85,11 +86,13 @@ public sealed class ScriptProgram
             "pinch" => ScriptVerb.Pinch,
             "wheel" => ScriptVerb.Wheel,
             "key" => ScriptVerb.Key,
+            "keydown" => ScriptVerb.KeyDown,
+            "keyup" => ScriptVerb.KeyUp,
             "type" => ScriptVerb.Type,
             "screenshot" => ScriptVerb.Screenshot,
             "dump-scene" => ScriptVerb.DumpScene,
             "quit" => ScriptVerb.Quit,
-            _ => throw Fail($"unknown command \"{parts[2]}\" (tap, down, move, up, hold, drag, pinch, wheel, key, type, screenshot, dump-scene, quit)"),
+            _ => throw Fail($"unknown command \"{parts[2]}\" (tap, down, move, up, hold, drag, pinch, wheel, key, keydown, keyup, type, screenshot, dump-scene, quit)"),
         };
         float[] Numbers(int count, string usage)
         {
@@ -134,7 +137,7 @@ public sealed class ScriptProgram
                 if (n[2] == 0) throw Fail("wheel needs a number of notches other than 0 (positive: away from the user)");
                 return new ScriptCommand(number, frame, verb, n, string.Empty);
             }
-            case ScriptVerb.Key:
+            case ScriptVerb.Key or ScriptVerb.KeyDown or ScriptVerb.KeyUp:
             {
                 var name = rest.Trim();
                 if (!Enum.TryParse<Key>(name, true, out var key) || key == Engine.Key.None || !Enum.IsDefined(key) || int.TryParse(name, out _))

@@ -12,6 +12,8 @@ public enum ScriptVerb
     Pinch,
     Wheel,
     Key,
+    KeyDown,
+    KeyUp,
     Type,
     Screenshot,
     DumpScene,

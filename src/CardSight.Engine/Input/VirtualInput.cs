@@ -5,7 +5,8 @@ namespace CardSight.Engine;
 /// <summary>
 /// A pointer and a keyboard driven by calls instead of a device: tests and scripts press, move and
 /// release, and the next polls report it as a touch screen would (finger 0 follows the pointer,
-/// an optional finger 1 is placed explicitly for two-finger gestures).
+/// an optional finger 1 is placed explicitly for two-finger gestures or, while Left Ctrl is held
+/// with finger 0 down, mirrors finger 0 as the desktop's mouse does).
 /// </summary>
 public sealed class VirtualInput : IInputSource
 {
@@ -16,6 +17,7 @@ public sealed class VirtualInput : IInputSource
     private readonly Finger[] fingers = [new Finger(0), new Finger(1)];
     private readonly HashSet<Key> keysDownNow = [];
     private readonly WheelPinch wheelPinch = new();
+    private readonly MirroredFinger mirrored = new();
     private float wheel;
 
     public Vector2 PointerPosition { get; private set; }
@@ -132,6 +134,12 @@ public sealed class VirtualInput : IInputSource
             if (touch is { } tt) frame.Touches.Add(tt);
         }
         var f0 = fingers[0];
+        // The mirrored finger stands in for finger 1 only while no explicit finger 1 is down.
+        if (!fingers[1].Down && fingers[1].LastPhase == null)
+        {
+            var m = mirrored.Step(f0.Position, f0.Down, f0.LastPhase == TouchPhase.Began, keysDownNow.Contains(Key.LeftControl), deltaTime);
+            if (m is { } mt) frame.Touches.Add(mt);
+        }
         PointerPosition = f0.Position;
         frame.PointerPosition = f0.Position;
         frame.PointerHeld = f0.Down;
