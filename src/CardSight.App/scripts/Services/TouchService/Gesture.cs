@@ -11,7 +11,10 @@ public static class Gesture
     public static Vector3 Point(Vector2 p) => new(p.X, p.Y, 0);
 
     /// <summary>"(x, y)" with invariant digits; z is always 0 and left out.</summary>
-    public static string Format(Vector3 v) => string.Create(CultureInfo.InvariantCulture, $"({v.X:0.##}, {v.Y:0.##})");
+    public static string Format(Vector3 v) => string.Create(CultureInfo.InvariantCulture, $"({Plain(v.X):0.##}, {Plain(v.Y):0.##})");
+
+    // A negative zero would print as "-0".
+    private static float Plain(float f) => f == 0 ? 0 : f;
 
     internal static void FromEntry0(Touch[]? history, out Vector3 point, out Vector3 delta)
     {
