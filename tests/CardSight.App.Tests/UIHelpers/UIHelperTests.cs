@@ -178,4 +178,25 @@ public sealed class UIHelperTests : IDisposable
         new SceneObject("NoLabel").AddComponent<versiontext>();
         Assert.Contains("Text component missing!", app.Errors);
     }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(90f)]
+    [InlineData(-35f)]
+    public void A_billboard_canvas_faces_along_the_camera_upright_to_its_parent(float yaw)
+    {
+        var cam = new SceneObject("Camera") { Tag = Camera.MainCameraTag };
+        cam.AddComponent<Camera>();
+        cam.Transform.Rotation = MathUtil.Euler(0, yaw, 0);
+        var parent = new SceneObject("Card");
+        var board = new SceneObject("Board");
+        board.Transform.SetParent(parent.Transform, false);
+        board.Transform.LocalPosition = new Vector3(0, 0, 5);
+        board.AddComponent<UICanvasLookAtCamera>();
+        app.Step();
+        var forward = board.Transform.Forward;
+        var expected = cam.Transform.Forward;
+        Assert.True(Vector3.Distance(forward, expected) < 1e-4f, $"{forward} is not {expected}");
+        Assert.True(Vector3.Distance(board.Transform.Up, Vector3.UnitY) < 1e-4f);
+    }
 }
