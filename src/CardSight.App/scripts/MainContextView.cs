@@ -69,5 +69,7 @@ public sealed partial class MainContextView : ContextView
         TapTouchControllers.tapGlobalCount = 0;
         MainContextRoot.isFirebaseInit = false;
         MainContextRoot.isFirebaseFail = false;
+        AndroidCloudSave.ResetStatics();
+        BalanceManager.ResetStatics();
     }
 }

@@ -19,7 +19,7 @@ public sealed class ResourceLoader
         Register<TextAsset>([".txt", ".json", ".xml", ".bytes", ".csv"], (file, path) => new TextAsset(Path.GetFileNameWithoutExtension(file), File.ReadAllBytes(file)));
         Register<Template>([".json"], (file, path) => TemplateParser.Parse(path, Relative(file), File.ReadAllText(file), this));
         Register<AudioClip>([".wav", ".ogg"], (file, path) => AudioClip.Load(file));
-        Register<Texture2D>([".png"], (file, path) => Texture2D.LoadPng(file));
+        Register<Texture2D>([".png", ".jpg", ".jpeg"], (file, path) => Texture2D.LoadPng(file));
         Register<Sprite>([".png"], (file, path) => Sprite.FromTexture(LoadAsset<Texture2D>(path)!, Path.GetFileNameWithoutExtension(file)));
         Register<Sprite>([".png"], (file, path) => SpriteImporter.Import(this, file, path));
         RenderingImporters.Register(this);
