@@ -57,7 +57,12 @@ public sealed partial class GestureRunTests : IDisposable
             ? ["--data-dir", data, "--script", script, "--log-gestures"]
             : ["--headless", "--data-dir", data, "--script", script, "--log-gestures"];
         var r = Cli.Run(window, TimeSpan.FromMinutes(2), args);
-        Assert.True(r.ExitCode == 0, r.Err + r.Out);
+        // The drawing library's window start-up under a virtual screen now and then dies in its GL
+        // loader (SIGSEGV inside InitWindow, before the program has logged a line); that is not what
+        // this test is about, so such a start is tried again, twice at most. A crash later in the run fails.
+        for (var attempt = 0; window && attempt < 2 && DiedStartingTheWindow(r); attempt++)
+            r = Cli.Run(window, TimeSpan.FromMinutes(2), args);
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}\n{r.Err}{r.Out}");
         if (window) Assert.DoesNotContain(r.Lines, l => l.Contains("running headless", StringComparison.Ordinal));
         Assert.Equal(Expected, ActionEvents(r.Lines));
     }
@@ -84,6 +89,8 @@ public sealed partial class GestureRunTests : IDisposable
         Assert.True(r.ExitCode == 0, r.Err + r.Out);
         Assert.Contains("[warning] Setting SafeAreaOverride ignored: safe area \"a,b,c,d\": \"a\" is not a number", r.Lines);
     }
+
+    private static bool DiedStartingTheWindow(Cli.Result r) => r.ExitCode == 139 && !r.Out.Contains("[info]", StringComparison.Ordinal);
 
     private static bool HasDisplay() => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
