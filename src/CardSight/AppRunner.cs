@@ -64,7 +64,6 @@ public static class AppRunner
             {
                 audio = RaylibAudioOutput.TryOpen(out var audioReason);
                 if (audio == null) Log.Warning($"No sound device ({audioReason}); running without sound");
-                Text.Measurer = window.TextMeasurer;
             }
         }
         // A script drives a virtual pointer and keyboard, with or without a window.
@@ -83,6 +82,8 @@ public static class AppRunner
                 AudioOutput = audio,
             });
             window?.ReportScreen(host);
+            // The measurer is the host's: set it once the host exists.
+            if (window != null) Text.Measurer = window.TextMeasurer;
             if (!ApplySafeArea(host, options.SafeArea)) return 2;
             using var analytics = AnalyticsRuntime.Configure(DataFolders.State(options.DataDir), dataDir);
             CardSight.Tracking.Components.CameraFrameSource.DefaultCamera = options.Camera;

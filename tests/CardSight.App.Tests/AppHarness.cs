@@ -1,4 +1,3 @@
-using CardSight.App;
 using CardSight.Engine;
 using CardSight.Framework;
 
@@ -17,15 +16,13 @@ public sealed class AppHarness : IDisposable
         WriteResource("Prefabs/AudioListener.json", """{ "name": "AudioListener", "components": [ { "type": "AudioListener" }, { "type": "AudioListenerBehaviour" } ] }""");
         Capture = new LogCapture();
         Log.ConsoleWriter = null;
-        MainContextView.ResetStatics();
-        AnalyticsRuntime.Reset();
-        PlayerPrefsManagerView.ResetInstance();
-        CardSight.Framework.Context.ResetProcessState();
+        AppStatics.Reset();
+        FrameworkStatics.Reset();
+        EngineStatics.Reset();
         MainContextView.IsDebug = debug;
         Platform = new HeadlessPlatform(DataDir);
         Host = new EngineHost(new EngineOptions { DataPath = DataDir, ResourceRoot = ResourceDir, Platform = Platform });
         beforeStart?.Invoke(this);
-        SFXManager.ResetInstance();
         if (startApp)
         {
             Root = FirstScene.Create();
@@ -73,11 +70,9 @@ public sealed class AppHarness : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        AnalyticsRuntime.Reset();
+        AppStatics.Reset();
+        FrameworkStatics.Reset();
         Capture.Dispose();
-        MainContextView.ResetStatics();
-        PlayerPrefsManagerView.ResetInstance();
-        CardSight.Framework.Context.ResetProcessState();
         Directory.Delete(DataDir, true);
         Directory.Delete(ResourceDir, true);
     }

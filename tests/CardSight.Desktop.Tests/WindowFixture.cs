@@ -38,8 +38,6 @@ public sealed class WindowFixture : IDisposable
         if (b.WindowWidth != 540 || b.WindowHeight != 960) b.Resize(540, 960);
         else b.ReportScreen(host);
         Text.Measurer = b.TextMeasurer;
-        RenderSettings.Reset();
-        Engine.Shader.ClearGlobals();
         return host;
     }
 

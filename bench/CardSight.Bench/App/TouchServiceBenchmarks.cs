@@ -25,7 +25,7 @@ public class TouchServiceBenchmarks
     public void Setup()
     {
         Log.ConsoleWriter = null;
-        MainContextView.ResetStatics();
+        AppStatics.Reset();
         MainContextView.IsDebug = true;
         host = new EngineHost(new EngineOptions { DataPath = Directory.CreateTempSubdirectory("cardsight-bench-").FullName });
         FirstScene.Create();
@@ -57,7 +57,7 @@ public class TouchServiceBenchmarks
     public void Cleanup()
     {
         host.Dispose();
-        MainContextView.ResetStatics();
+        AppStatics.Reset();
     }
 
     [Benchmark(Baseline = true)]
