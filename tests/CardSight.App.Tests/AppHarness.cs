@@ -14,6 +14,7 @@ public sealed class AppHarness : IDisposable
         DataDir = Directory.CreateTempSubdirectory("cardsight-app-data-").FullName;
         ResourceDir = Directory.CreateTempSubdirectory("cardsight-app-res-").FullName;
         WriteResource("Prefabs/AudioListener.json", """{ "name": "AudioListener", "components": [ { "type": "AudioListener" }, { "type": "AudioListenerBehaviour" } ] }""");
+        WriteResource("Prefabs/DeepLinks.json", """{ "name": "DeepLinks", "components": [ { "type": "Text" }, { "type": "ProcessDeepLinkMngr", "debug": "#" } ] }""");
         Capture = new LogCapture();
         Log.ConsoleWriter = null;
         AppStatics.Reset();

@@ -31,5 +31,7 @@ public static class AppStatics
         AndroidCloudSave.IsPlayGamesPlatformInitFailed = false;
         BalanceManager.Base.Clear();
         BalanceManager.Instance = null;
+        UIEmailView.isCheatsEnable = false;
+        ProcessDeepLinkMngr.Instance = null;
     }
 }
