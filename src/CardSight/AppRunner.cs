@@ -30,6 +30,8 @@ public static class AppRunner
             Console.Error.WriteLine($"cannot use the data folder {dataDir}: {e.Message}");
             return 2;
         }
+        // The app saves at quit what it loaded at start; while it runs, no other writer may change the store.
+        using var folderLock = SettingsFolderLock.HoldForApp(dataDir, TimeSpan.FromSeconds(5), out var folderBusy);
         var platform = new DesktopPlatform(dataDir, options.DeepLink ?? string.Empty);
         var headless = options.Headless;
         if (!headless && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -81,6 +83,11 @@ public static class AppRunner
                 Input = (IInputSource?)virtualInput ?? new DesktopInput(),
                 AudioOutput = audio,
             });
+            if (folderLock == null)
+            {
+                host.Settings.TurnSavingOff(folderBusy);
+                Log.Warning($"Settings will not be saved this run: {folderBusy}");
+            }
             window?.ReportScreen(host);
             // The measurer is the host's: set it once the host exists.
             if (window != null) Text.Measurer = window.TextMeasurer;

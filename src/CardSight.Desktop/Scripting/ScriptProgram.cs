@@ -13,6 +13,12 @@ namespace CardSight.Desktop;
 /// </summary>
 public sealed class ScriptProgram
 {
+    /// <summary>The longest hold, drag or pinch, in frames.</summary>
+    public const int MaxFrames = 100_000;
+
+    /// <summary>More notches than any wheel turns in one go; the pinch's spread stays on the screen's scale.</summary>
+    public const int MaxWheelNotches = 100;
+
     private ScriptProgram(string source, List<ScriptCommand> commands)
     {
         Source = source;
@@ -106,7 +112,8 @@ public sealed class ScriptProgram
         }
         void Frames(float f)
         {
-            if (f < 1 || f != MathF.Floor(f)) throw Fail("the frame count must be a whole number of at least 1");
+            if (f < 1 || f > MaxFrames || f != MathF.Floor(f))
+                throw Fail(string.Create(CultureInfo.InvariantCulture, $"the frame count must be a whole number from 1 to {MaxFrames} (about an hour at 30 frames a second)"));
         }
         switch (verb)
         {
@@ -134,7 +141,8 @@ public sealed class ScriptProgram
             case ScriptVerb.Wheel:
             {
                 var n = Numbers(3, "wheel X Y NOTCHES");
-                if (n[2] == 0) throw Fail("wheel needs a number of notches other than 0 (positive: away from the user)");
+                if (n[2] == 0 || MathF.Abs(n[2]) > MaxWheelNotches)
+                    throw Fail(string.Create(CultureInfo.InvariantCulture, $"wheel needs a number of notches other than 0, from -{MaxWheelNotches} to {MaxWheelNotches} (positive: away from the user)"));
                 return new ScriptCommand(number, frame, verb, n, string.Empty);
             }
             case ScriptVerb.Key or ScriptVerb.KeyDown or ScriptVerb.KeyUp:

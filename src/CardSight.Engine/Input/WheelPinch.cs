@@ -20,6 +20,9 @@ public sealed class WheelPinch
     /// <summary>The fingers never come closer than this, however many notches close them.</summary>
     public const float MinimumDistance = 20f;
 
+    /// <summary>The fingers never spread further than this, however many notches spread them.</summary>
+    public const float MaximumDistance = 4000f;
+
     /// <summary>Frames over which the fingers move, between the frame they go down and the frame they lift.</summary>
     public const int MoveFrames = 3;
 
@@ -61,7 +64,7 @@ public sealed class WheelPinch
         {
             centre = pendingCentre;
             half = StartDistance / 2;
-            toHalf = MathF.Max(MinimumDistance, StartDistance + (pending * DistancePerNotch)) / 2;
+            toHalf = Math.Clamp(StartDistance + (pending * DistancePerNotch), MinimumDistance, MaximumDistance) / 2;
             pending = 0;
             step = 0;
         }

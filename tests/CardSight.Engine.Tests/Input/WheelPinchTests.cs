@@ -28,6 +28,7 @@ public sealed class WheelPinchTests : IDisposable
     [InlineData(-1f, 80f)]
     [InlineData(2.5f, 150f)]
     [InlineData(-10f, 20f)]
+    [InlineData(1e30f, 4000f)]
     public void A_wheel_turn_is_two_fingers_either_side_of_the_pointer_that_go_down_move_and_lift(float notches, float finalDistance)
     {
         ui.Input.Wheel(300, 400, notches);
