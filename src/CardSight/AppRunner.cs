@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using CardSight.App;
 using CardSight.Desktop;
 using CardSight.Engine;
+using CardSight.Links;
 using CardSight.Tracking.Components;
 using CardSight.Tracking.Vision;
 
@@ -36,6 +37,14 @@ public static class AppRunner
             Console.Error.WriteLine($"--data-dir: cannot use the data folder {dataDir}: {e.Message}");
             return CommandLine.BadInput;
         }
+        // One window per data folder: a second window run hands its link to the first and leaves, before
+        // it would wait for the folder that the first one holds. Headless runs, demos and runs on a data
+        // folder of their own (tests) never take part.
+        InstanceChannel? listening = null;
+        if (!options.Headless && options.Demo == null && options.DataDir == null && !OperatingSystem.IsWindows()
+            && InstanceLink.HandOverToRunning(dataDir, options.DeepLink, out listening))
+            return CommandLine.Done;
+        using var channel = listening;
         // The app saves at quit what it loaded at start; while it runs, no other writer may change the store.
         using var folderLock = SettingsFolderLock.HoldForApp(dataDir, TimeSpan.FromSeconds(5), out var folderBusy);
         ScriptProgram? script = null;
@@ -101,6 +110,7 @@ public static class AppRunner
             using var demo = options.Demo != null ? Demo.DemoRecorder.Install(host, options.Demo, options.Frames) : null;
             var cards = new FoundCards(host);
             CameraFallbackNotice.Install(host);
+            if (!OperatingSystem.IsWindows()) InstanceLink.Install(host, platform, session.Window, channel);
             if (session.Headless && options.Frames == null && driver == null)
                 Log.Info("Running headless (no window); Ctrl+C or SIGTERM stops it, --frames N stops after N frames");
             var frames = session.Run(host, options.Frames, () => stop.Requested || driver is { QuitRequested: true });
