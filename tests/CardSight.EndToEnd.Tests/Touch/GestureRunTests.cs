@@ -56,12 +56,12 @@ public sealed partial class GestureRunTests : IDisposable
         string[] args = window
             ? ["--data-dir", data, "--script", script, "--log-gestures"]
             : ["--headless", "--data-dir", data, "--script", script, "--log-gestures"];
-        var r = Cli.Run(window, TimeSpan.FromMinutes(2), args);
+        var r = Cli.Run(Cli.StartInfo(window, args), TimeSpan.FromMinutes(2));
         // The drawing library's window start-up under a virtual screen now and then dies in its GL
         // loader (SIGSEGV inside InitWindow, before the program has logged a line); that is not what
         // this test is about, so such a start is tried again, twice at most. A crash later in the run fails.
         for (var attempt = 0; window && attempt < 2 && DiedStartingTheWindow(r); attempt++)
-            r = Cli.Run(window, TimeSpan.FromMinutes(2), args);
+            r = Cli.Run(Cli.StartInfo(window, args), TimeSpan.FromMinutes(2));
         Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}\n{r.Err}{r.Out}");
         if (window) Assert.DoesNotContain(r.Lines, l => l.Contains("running headless", StringComparison.Ordinal));
         Assert.Equal(Expected, ActionEvents(r.Lines));
