@@ -49,6 +49,15 @@ public sealed partial class DesktopBackend : IRenderBackend, IOffscreenRenderer,
     /// <summary>Frames drawn so far.</summary>
     public long FramesDrawn { get; private set; }
 
+    public bool HasFocus => !disposed && window.HasFocus;
+
+    public bool IsMinimised => !disposed && window.IsMinimised;
+
+    public void BringToFront()
+    {
+        if (!disposed) window.BringToFront();
+    }
+
     public int WindowWidth => window.Width;
 
     public int WindowHeight => window.Height;

@@ -35,6 +35,20 @@ internal sealed class DesktopWindow : IDisposable
 
     public bool CloseRequested => !Disposed && Rl.Raylib.WindowShouldClose();
 
+    /// <summary>The window has the keyboard focus.</summary>
+    public bool HasFocus => !Disposed && Rl.Raylib.IsWindowFocused();
+
+    /// <summary>The window is minimised or hidden: the application counts as paused.</summary>
+    public bool IsMinimised => !Disposed && (Rl.Raylib.IsWindowMinimized() || Rl.Raylib.IsWindowHidden());
+
+    /// <summary>Restores a minimised window and asks the desktop to give it the focus.</summary>
+    public void BringToFront()
+    {
+        if (Disposed) return;
+        if (Rl.Raylib.IsWindowMinimized()) Rl.Raylib.RestoreWindow();
+        Rl.Raylib.SetWindowFocused();
+    }
+
     public int Width => Rl.Raylib.GetScreenWidth();
 
     public int Height => Rl.Raylib.GetScreenHeight();

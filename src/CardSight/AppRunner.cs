@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using CardSight.App;
 using CardSight.Desktop;
 using CardSight.Engine;
+using CardSight.Links;
 using CardSight.Tracking.Components;
 using CardSight.Tracking.Vision;
 
@@ -15,6 +16,9 @@ namespace CardSight;
 /// </summary>
 public static class AppRunner
 {
+    /// <summary>The stored setting that simulates a notch when the command line names none ("X,Y,W,H").</summary>
+    public const string SafeAreaSetting = "SafeAreaOverride";
+
     public static int Run(RunOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -36,6 +40,14 @@ public static class AppRunner
             Console.Error.WriteLine($"--data-dir: cannot use the data folder {dataDir}: {e.Message}");
             return CommandLine.BadInput;
         }
+        // One window per data folder: a second window run hands its link to the first and leaves, before
+        // it would wait for the folder that the first one holds. Headless runs, demos and runs on a data
+        // folder of their own (tests) never take part.
+        InstanceChannel? listening = null;
+        if (!options.Headless && options.Demo == null && options.DataDir == null && !OperatingSystem.IsWindows()
+            && InstanceLink.HandOverToRunning(dataDir, options.DeepLink, out listening))
+            return CommandLine.Done;
+        using var channel = listening;
         // The app saves at quit what it loaded at start; while it runs, no other writer may change the store.
         using var folderLock = SettingsFolderLock.HoldForApp(dataDir, TimeSpan.FromSeconds(5), out var folderBusy);
         ScriptProgram? script = null;
@@ -86,9 +98,11 @@ public static class AppRunner
                 Log.Warning($"Settings will not be saved this run: {folderBusy}");
             }
             session.Attach(host);
+            ApplySafeArea(host, options.SafeArea);
             using var analytics = AnalyticsRuntime.Configure(DataFolders.State(dataOption), dataDir);
             CameraFrameSource.DefaultCamera = options.Camera ?? CameraFrameSource.SimulatedCamera;
             FirstScene.Create();
+            if (options.LogGestures) GestureLogger.Create();
             // Templates opened before the application has read its first text name localising components.
             ComponentRegistry.Register(typeof(CardSight.Localization.LocalizedText));
             if (options.Open != null && DesktopSession.OpenTemplate(host, options.Open, out var openError) == null)
@@ -101,6 +115,7 @@ public static class AppRunner
             using var demo = options.Demo != null ? Demo.DemoRecorder.Install(host, options.Demo, options.Frames) : null;
             var cards = new FoundCards(host);
             CameraFallbackNotice.Install(host);
+            if (!OperatingSystem.IsWindows()) InstanceLink.Install(host, platform, session.Window, channel);
             if (session.Headless && options.Frames == null && driver == null)
                 Log.Info("Running headless (no window); Ctrl+C or SIGTERM stops it, --frames N stops after N frames");
             var frames = session.Run(host, options.Frames, () => stop.Requested || driver is { QuitRequested: true });
@@ -119,6 +134,26 @@ public static class AppRunner
                 Log.Warning("Tracking workers were still running at exit");
         }
         return result;
+    }
+
+    /// <summary>The command line's safe area (checked when it was parsed), else the stored setting's; a bad setting is reported and the whole window stays safe.</summary>
+    private static void ApplySafeArea(EngineHost host, Rect? fromCommandLine)
+    {
+        if (fromCommandLine is { } r)
+        {
+            host.Screen.SafeAreaOverride = r;
+            return;
+        }
+        var text = host.Settings.GetString(SafeAreaSetting);
+        if (string.IsNullOrWhiteSpace(text)) return;
+        try
+        {
+            host.Screen.SafeAreaOverride = ScreenState.ParseSafeArea(text);
+        }
+        catch (FormatException e)
+        {
+            Log.Warning($"Setting {SafeAreaSetting} ignored: {e.Message}");
+        }
     }
 
     /// <summary>Why the camera asked for cannot be opened, or null when it opens (it is closed again; the scene opens its own).</summary>

@@ -190,6 +190,24 @@ public sealed class ElementAnimationTests : IDisposable
         Assert.Equal(2, completions);
     }
 
+    [Theory]
+    [InlineData(AnimatorState.EnableAndRedisableAfter, false, true, false)]
+    [InlineData(AnimatorState.DisableAndReenableAfter, true, false, true)]
+    [InlineData(AnimatorState.PreEnable, false, true, true)]
+    [InlineData(AnimatorState.PreDisable, true, false, false)]
+    [InlineData(AnimatorState.None, true, true, true)]
+    public void The_elements_animator_is_switched_before_and_after_as_its_state_asks(AnimatorState state, bool before, bool during, bool after)
+    {
+        var animator = element.AddComponent<Animator>();
+        animator.Enabled = before;
+        var m = new AnimanionImageRectUIModel(element, AnimationType.Scale, 0.3f, 0f, Ease.Linear, ActionType.Show, state);
+        Assert.Same(animator, m.animator);
+        app.Dispatch(EventGlobal.E_UIAnimationImageRectUI, m);
+        Assert.Equal(during, animator.Enabled);
+        app.Step(12);
+        Assert.Equal(after, animator.Enabled);
+    }
+
     [Fact]
     public void A_fade_of_an_element_without_a_graphic_animates_nothing_and_a_foreign_payload_is_an_error()
     {

@@ -13,7 +13,7 @@ public sealed class AnimanionImageRectUIModel
     public AnimationType animationType = AnimationType.Scale;
     public ActionType actionType = ActionType.Show;
     public AnimatorState animState = AnimatorState.None;
-    public Behaviour? animator;
+    public Animator? animator;
     public Action? PostProcessAnimator;
     public Action? PreProcessAnimator;
     public RectTransform? rootRectTransform;
@@ -29,7 +29,7 @@ public sealed class AnimanionImageRectUIModel
         }
         rectTransform = uiObject.Transform as RectTransform;
         image = uiObject.GetComponent<Graphic>();
-        animator = FindAnimator(uiObject);
+        animator = uiObject.GetComponent<Animator>();
         this.animationType = animationType;
         this.duration = duration;
         this.delay = delay;
@@ -63,12 +63,5 @@ public sealed class AnimanionImageRectUIModel
         if (rectTransform == null) Log.Error("AnimanionImageRectUIModel rectTransform== NULL");
         if (image == null) Log.Warning("AnimanionImageRectUIModel image== NULL");
         if (animator == null) Log.Warning("AnimanionImageRectUIModel animator== NULL");
-    }
-
-    private static Behaviour? FindAnimator(SceneObject so)
-    {
-        foreach (var c in so.Components)
-            if (c is Behaviour b && c.GetType().Name == "Animator") return b;
-        return null;
     }
 }
