@@ -13,21 +13,21 @@ public sealed class TutorialTests : IDisposable
 
     public void Dispose() => s.Dispose();
 
-    private sealed record StepSpec(string Id, string ShowAfter = "Start", string AfterStep = "", float Wait = 0, float MinShow = 0, bool EndOnTap = true, bool EveryLaunch = false, string HideAfter = "");
+    private sealed record StepPlan(string Id, string ShowAfter = "Start", string AfterStep = "", float Wait = 0, float MinShow = 0, bool EndOnTap = true, bool EveryLaunch = false, string HideAfter = "");
 
-    private (UIBaseTutorialView View, List<TutorialBaseStepBehaviour> Steps) Tutorial(bool withTapButton, params StepSpec[] specs)
+    private (UIBaseTutorialView View, List<TutorialBaseStepBehaviour> Steps) Tutorial(bool withTapButton, params StepPlan[] plans)
     {
         var root = SceneObject.CreateInactive("Tutorial");
         root.AddComponent<RectTransform>();
         root.AddComponent<Canvas>();
         var steps = new List<TutorialBaseStepBehaviour>();
-        foreach (var spec in specs)
+        foreach (var step in plans)
         {
-            var so = new SceneObject(spec.Id, typeof(RectTransform));
+            var so = new SceneObject(step.Id, typeof(RectTransform));
             so.Transform.SetParent(root.Transform, false);
             var st = so.AddComponent<TutorialSendEventOnTapStepBeahaviour>();
             (st.StepId, st.ShowAfterEventName, st.ShowAfterStepId, st.waitLoadTime, st.MinShowTime, st.IsEndOnTap, st.IsShowAfterRestartApp, st.HideAfterEventName) =
-                (spec.Id, spec.ShowAfter, spec.AfterStep, spec.Wait, spec.MinShow, spec.EndOnTap, spec.EveryLaunch, spec.HideAfter);
+                (step.Id, step.ShowAfter, step.AfterStep, step.Wait, step.MinShow, step.EndOnTap, step.EveryLaunch, step.HideAfter);
             steps.Add(st);
         }
         var view = root.AddComponent<UIBaseTutorialView>();
@@ -53,7 +53,7 @@ public sealed class TutorialTests : IDisposable
     public void With_every_step_stored_as_shown_the_end_event_comes_at_load_and_the_tutorial_goes_half_a_second_later()
     {
         Settings.SetInt("A", 1);
-        var (view, steps) = Tutorial(false, new StepSpec("A"));
+        var (view, steps) = Tutorial(false, new StepPlan("A"));
         Assert.Equal(["end"], ends);
         Assert.False(steps[0].SceneObject.ActiveSelf);
         s.App.Step(13);
@@ -67,7 +67,7 @@ public sealed class TutorialTests : IDisposable
     [InlineData(0.1f, 3)]
     public void A_step_waits_for_its_load_time_only_from_a_tenth_of_a_second(float wait, int frames)
     {
-        var (view, _) = Tutorial(false, new StepSpec("A", Wait: wait));
+        var (view, _) = Tutorial(false, new StepPlan("A", Wait: wait));
         if (frames > 0)
         {
             Assert.Null(view.CurrentStep);
@@ -79,7 +79,7 @@ public sealed class TutorialTests : IDisposable
     [Fact]
     public void A_tap_before_the_minimum_time_is_refused_and_not_remembered_then_closing_completes_and_stores_every_step()
     {
-        var (view, _) = Tutorial(false, new StepSpec("A", MinShow: 2f));
+        var (view, _) = Tutorial(false, new StepPlan("A", MinShow: 2f));
         s.Seconds(0.5f);
         TapAnywhere();
         Assert.Equal("A", view.CurrentStep?.StepId);
@@ -96,7 +96,7 @@ public sealed class TutorialTests : IDisposable
     [Fact]
     public void With_a_tap_button_only_the_button_closes_a_step_even_one_that_does_not_end_on_tap()
     {
-        var (view, _) = Tutorial(true, new StepSpec("A", EndOnTap: false), new StepSpec("B", ShowAfter: "", AfterStep: "A"));
+        var (view, _) = Tutorial(true, new StepPlan("A", EndOnTap: false), new StepPlan("B", ShowAfter: "", AfterStep: "A"));
         TapAnywhere();
         Assert.Equal("A", view.CurrentStep?.StepId);
         view.tapButton!.OnClick.Invoke();
@@ -111,8 +111,8 @@ public sealed class TutorialTests : IDisposable
     public void A_step_shows_on_any_of_its_named_events_and_a_misspelt_name_never_meets_the_enum_event()
     {
         var (view, _) = Tutorial(false,
-            new StepSpec("A", ShowAfter: ""),
-            new StepSpec("B", ShowAfter: "ShowB;E_ARScreenShow", MinShow: 5f));
+            new StepPlan("A", ShowAfter: ""),
+            new StepPlan("B", ShowAfter: "ShowB;E_ARScreenShow", MinShow: 5f));
         Assert.Null(view.CurrentStep);
         s.App.Dispatch(EventGlobal.E_ARScreenShow);
         Assert.Equal("B", view.CurrentStep?.StepId);
@@ -126,7 +126,7 @@ public sealed class TutorialTests : IDisposable
     [InlineData(false, true)]
     public void A_hide_event_closes_a_step_before_its_minimum_time_only_when_it_may_be_stopped_hard(bool hard, bool stays)
     {
-        var (view, steps) = Tutorial(false, new StepSpec("A", HideAfter: "StopA", MinShow: 5f));
+        var (view, steps) = Tutorial(false, new StepPlan("A", HideAfter: "StopA", MinShow: 5f));
         steps[0].IsCanBeHardStoped = hard;
         s.App.Dispatcher.Dispatch("StopA");
         Assert.Equal(stays, view.CurrentStep != null);
@@ -136,7 +136,7 @@ public sealed class TutorialTests : IDisposable
     public void Steps_marked_for_every_launch_come_back_after_the_tutorial_completed_and_never_let_it_end_at_load()
     {
         Settings.SetInt("Again", 1);
-        var (view, _) = Tutorial(false, new StepSpec("Again", EveryLaunch: true));
+        var (view, _) = Tutorial(false, new StepPlan("Again", EveryLaunch: true));
         Assert.Empty(ends);
         Assert.Equal("Again", view.CurrentStep?.StepId);
     }
@@ -151,7 +151,7 @@ public sealed class TutorialTests : IDisposable
         holder.SetActive(true);
         Assert.False(target.ActiveSelf);
 
-        var (view, _) = Tutorial(false, new StepSpec("A"));
+        var (view, _) = Tutorial(false, new StepPlan("A"));
         TapAnywhere();
         Assert.True(target.ActiveSelf);
         MainContextView.DispatchStrangeEvent("HideReward");
