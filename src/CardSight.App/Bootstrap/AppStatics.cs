@@ -33,5 +33,6 @@ public static class AppStatics
         BalanceManager.Instance = null;
         UIEmailView.isCheatsEnable = false;
         ProcessDeepLinkMngr.Instance = null;
+        ShareSheet.Opener = null;
     }
 }

@@ -68,6 +68,8 @@ public sealed class SingleInstanceRunTests : IDisposable
         var data = Path.Combine(home, "data", "cardsight");
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "services.json"), JsonSerializer.Serialize(new Dictionary<string, string> { ["claim_address"] = claimAddress }));
+        // A returning user: a first run's intro would pause scanning, and the run waits for a card.
+        Assert.Equal(0, Cli.Run("prefs", "--data-dir", data, "set", "Help_6", "1", "--type", "int").ExitCode);
     }
 
     [DisplayFact]
