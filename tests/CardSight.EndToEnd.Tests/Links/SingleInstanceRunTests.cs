@@ -75,10 +75,11 @@ public sealed class SingleInstanceRunTests : IDisposable
     [DisplayFact]
     public void A_second_window_hands_its_link_to_the_first_which_claims_it()
     {
-        using var server = new Links.ClaimServer();
+        using var server = new LoopbackHttpServer();
         Configure(server.Address);
         var first = Start();
-        WaitFor(first, "Trackable", TimeSpan.FromSeconds(60));
+        // The first screens have been created: the window runs and its deep-link manager listens.
+        WaitFor(first, "InstantiateResoursePrefabCommand End", TimeSpan.FromSeconds(60));
 
         var forwarded = Start("--deeplink", "cardsight://claim?A&B&C");
         Assert.True(forwarded.Process.WaitForExit(TimeSpan.FromSeconds(20)), forwarded.Text);

@@ -4,7 +4,7 @@ using static CardSight.Tools.Screens.Kit;
 namespace CardSight.Tools.Screens;
 
 /// <summary>Every screen template over and around the camera picture, in one visual language.</summary>
-internal sealed class ScreenTemplates(Kit kit, IReadOnlyList<string> contentIds, string? printSheet)
+internal sealed partial class ScreenTemplates(Kit kit, IReadOnlyList<string> contentIds, string? printSheet)
 {
     // Canvas sorting: the HUD lowest, full screens above it, popups above those, the exit question on top.
     private const int HudOrder = 0;
@@ -42,6 +42,7 @@ internal sealed class ScreenTemplates(Kit kit, IReadOnlyList<string> contentIds,
                 v["DestroyObjects"] = Strings(["Prefabs/UI/UICollection"]);
             }).ToJson());
         yield return ("UI/UISettings", Settings().ToJson());
+        foreach (var support in SupportScreens()) yield return support;
         yield return ("UI/UICollection", Collection().ToJson());
         yield return ("UI/UIIntro", Intro().ToJson());
         yield return ("UI/UIScanHelp", ScanHelp().ToJson());
