@@ -67,5 +67,7 @@ public sealed partial class MainContextView : ContextView
         TouchServiceUpdate = null;
         MainContextRoot.isFirebaseInit = false;
         MainContextRoot.isFirebaseFail = false;
+        EasyARLoadARContentCommand.ResetStatics();
+        PermissionManager.ResetStatics();
     }
 }

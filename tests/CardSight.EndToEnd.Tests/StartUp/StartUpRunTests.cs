@@ -35,6 +35,7 @@ public sealed class StartUpRunTests : IDisposable
     public void A_first_run_starts_up_in_order_and_stores_its_choices_and_a_second_run_reports_no_first_launch_events()
     {
         Assert.Equal(0, Cli.Run("prefs", "set", "robot_open", "1", "--type", "int", "--data-dir", data).ExitCode);
+        Assert.Equal(0, Cli.Run("prefs", "set", "lotus_open", "1", "--type", "int", "--data-dir", data).ExitCode);
 
         var first = Cli.Run("--headless", "--frames", "60", "--data-dir", data);
 
@@ -54,6 +55,12 @@ public sealed class StartUpRunTests : IDisposable
         var afterFirst = Outbox();
         Assert.Equal(1, Count(afterFirst, "screen_view"));
         Assert.Contains(afterFirst, l => l.StartsWith("screen_view\t{\"screen_name\":\"MainMenu\",\"screen_class\":\"MainMenu\"}\t", StringComparison.Ordinal));
+        // The catch-up reports exactly the contents unlocked before; cards scanned in this run report their own
+        // unlock next to their scan, so those are set aside.
+        var names = afterFirst.Select(l => l.Split('\t')[0]).ToList();
+        var scanned = names.Where(n => n.StartsWith("ScanMarker_", StringComparison.Ordinal)).Select(n => n["ScanMarker_".Length..]).ToHashSet();
+        var caughtUp = names.Where(n => n.StartsWith("UnlockContent_", StringComparison.Ordinal)).Select(n => n["UnlockContent_".Length..]).Where(n => !scanned.Contains(n)).Order(StringComparer.Ordinal);
+        Assert.Equal(["lotus", "robot"], caughtUp);
 
         var second = Cli.Run("--headless", "--frames", "60", "--data-dir", data);
 
