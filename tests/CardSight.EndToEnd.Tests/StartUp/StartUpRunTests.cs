@@ -55,12 +55,12 @@ public sealed class StartUpRunTests : IDisposable
         var afterFirst = Outbox();
         Assert.Equal(1, Count(afterFirst, "screen_view"));
         Assert.Contains(afterFirst, l => l.StartsWith("screen_view\t{\"screen_name\":\"MainMenu\",\"screen_class\":\"MainMenu\"}\t", StringComparison.Ordinal));
-        // The catch-up reports exactly the contents unlocked before; cards scanned in this run report their own
-        // unlock next to their scan, so those are set aside.
+        // Cards scanned in this run report their first unlock right before their scan; every other unlock
+        // report is the catch-up, and it names exactly the contents unlocked before.
         var names = afterFirst.Select(l => l.Split('\t')[0]).ToList();
-        var scanned = names.Where(n => n.StartsWith("ScanMarker_", StringComparison.Ordinal)).Select(n => n["ScanMarker_".Length..]).ToHashSet();
-        var caughtUp = names.Where(n => n.StartsWith("UnlockContent_", StringComparison.Ordinal)).Select(n => n["UnlockContent_".Length..]).Where(n => !scanned.Contains(n)).Order(StringComparer.Ordinal);
-        Assert.Equal(["lotus", "robot"], caughtUp);
+        var caughtUp = names.Where((n, i) => n.StartsWith("UnlockContent_", StringComparison.Ordinal)
+            && (i + 1 == names.Count || names[i + 1] != "ScanMarker_" + n["UnlockContent_".Length..])).Order(StringComparer.Ordinal);
+        Assert.Equal(["UnlockContent_lotus", "UnlockContent_robot"], caughtUp);
 
         var second = Cli.Run("--headless", "--frames", "60", "--data-dir", data);
 
