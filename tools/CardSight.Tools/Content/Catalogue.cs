@@ -1,0 +1,10 @@
+namespace CardSight.Tools.Content;
+
+/// <summary>The twenty contents, in the order of the catalogue.</summary>
+internal static partial class Catalogue
+{
+    public static IEnumerable<ContentSpec> All() =>
+    [
+        Robot(),
+    ];
+}
