@@ -43,7 +43,7 @@ internal static partial class Catalogue
             new Part("LegR", Shapes.Capsule(0.05f, 0.2f, dark)).At(0.11f, 0.14f, 0),
             new Part("FootL", Shapes.RoundedBox(new Vector3(0.13f, 0.07f, 0.18f), 0.03f, steel)).At(-0.11f, 0.035f, -0.02f),
             new Part("FootR", Shapes.RoundedBox(new Vector3(0.13f, 0.07f, 0.18f), 0.03f, steel)).At(0.11f, 0.035f, -0.02f));
-        var model = new Part("Robot").Add(legs, body);
+        var model = new Part("Robot").Add(legs, body).Scaled(1.2f);
 
         var rest = new Vector3(0, 0.34f, 0);
         var idle = new Clip("Idle", 4f, true)

@@ -5,6 +5,6 @@ internal static partial class Catalogue
 {
     public static IEnumerable<ContentSpec> All() =>
     [
-        Robot(),
+        AidBand(), BoxBoy(), BoxGirl(), Butterfly(), Car(), Duckling(), Jellyfish(), Keyboard(), KoiFish(), Lotus(), Robot(), WatermelonDog(),
     ];
 }

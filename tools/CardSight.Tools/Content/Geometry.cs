@@ -84,6 +84,18 @@ internal sealed class Geometry
         return this;
     }
 
+    /// <summary>Presses everything below a height onto it: a half solid with a flat underside.</summary>
+    public Geometry FlattenBelow(float y)
+    {
+        for (var i = 0; i < Positions.Count; i++)
+        {
+            if (Positions[i].Y >= y) continue;
+            Positions[i] = Positions[i] with { Y = y };
+            Normals[i] = -Vector3.UnitY;
+        }
+        return this;
+    }
+
     public (Vector3 Min, Vector3 Max) Bounds()
     {
         var min = new Vector3(float.MaxValue);
