@@ -1,5 +1,4 @@
 using System.Globalization;
-using CardSight.Engine;
 using CardSight.Tools.Content;
 
 namespace CardSight.Tools;
@@ -26,20 +25,18 @@ public static class ContentGenerator
             }
         }
         var resources = outRoot ?? Path.Combine(Program.RepositoryRoot(), "assets", "Resources");
-        // Animators come from the engine's motion layer; a content is only given what the engine can load.
-        var withAnimator = ComponentRegistry.Find("Animator") != null;
         ContentSounds.WriteAll(resources);
         Effects.WriteAll(resources);
         var written = 0;
         foreach (var spec in Catalogue.All())
         {
             if (only != null && spec.Name != only) continue;
-            ContentWriter.Write(spec, resources, withAnimator);
+            ContentWriter.Write(spec, resources);
             var (min, max) = Rasterizer.WorldBounds(spec.Model);
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-20} x {1,5:0.00}..{2,5:0.00}  y {3,5:0.00}..{4,5:0.00}  z {5,5:0.00}..{6,5:0.00}", spec.Name, min.X, max.X, min.Y, max.Y, min.Z, max.Z));
             written++;
         }
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "wrote {0} contents under {1}{2}", written, resources, withAnimator ? string.Empty : " (no animator in this engine: contents are still)"));
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "wrote {0} contents under {1}", written, resources));
         return 0;
     }
 }

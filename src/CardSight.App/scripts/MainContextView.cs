@@ -67,6 +67,8 @@ public sealed partial class MainContextView : ContextView
         TouchServiceUpdate = null;
         MainContextRoot.isFirebaseInit = false;
         MainContextRoot.isFirebaseFail = false;
+        AndroidCloudSave.ResetStatics();
+        BalanceManager.ResetStatics();
         EasyARLoadARContentCommand.ResetStatics();
         PermissionManager.ResetStatics();
     }

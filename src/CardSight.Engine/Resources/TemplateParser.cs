@@ -47,6 +47,20 @@ internal sealed class TemplateParser
         return new Template(resourcePath, file, root);
     }
 
+    /// <summary>
+    /// A plain value as a template field would read it (number, string, bool, enum, vector, colour,
+    /// list, object, "@resource"), for data that is not a template (state behaviours); references to
+    /// template objects have nothing to point at here and are errors.
+    /// </summary>
+    internal static object? ReadPlainValue(JsonNode? value, Type type, string where, ResourceLoader loader)
+    {
+        var p = new TemplateParser(where, loader);
+        var v = p.Convert(value, type, where, type.Name, string.Empty);
+        foreach (var d in p.deferred) d();
+        if (p.errors.Count > 0) throw new FormatException(string.Join("; ", p.errors));
+        return v?.Build(new TemplateBuild());
+    }
+
     private void Error(string objectPath, string? component, string? field, string problem) =>
         errors.Add(TemplateException.At(file, objectPath, component, field, problem).Message);
 
@@ -251,6 +265,9 @@ internal sealed class TemplateParser
             if (asset == null) throw new FormatException($"no {type.Name} resource at \"{assetPath}\"");
             return new ConstantValue(asset);
         }
+
+        if (value is JsonObject && loader.InlineReaderFor(type) is { } inline)
+            return new ConstantValue(inline(value, $"{file} {path} {component}.{field}"));
 
         if (value is JsonObject obj && !type.IsAbstract && (type.IsValueType || type.GetConstructor(Type.EmptyTypes) != null))
         {

@@ -88,6 +88,19 @@ public sealed class GltfImporterTests : IDisposable
         AssertTriangle(GltfImporter.Load(file));
     }
 
+    [Fact]
+    public void A_part_without_vertex_colours_takes_its_materials_base_colour()
+    {
+        var json = Json("data:application/octet-stream;base64," + Convert.ToBase64String(TriangleBuffer()))
+            .Replace("\"indices\": 1}", "\"indices\": 1, \"material\": 0}", StringComparison.Ordinal)
+            .Replace("\"asset\":", "\"materials\": [{\"pbrMetallicRoughness\": {\"baseColorFactor\": [0.8, 0.2, 0.1, 1]}}],\n  \"asset\":", StringComparison.Ordinal);
+        var file = Path.Combine(dir, "red.gltf");
+        File.WriteAllText(file, json);
+        var m = GltfImporter.Load(file);
+        AssertTriangle(m);
+        Assert.All(m.Colors, c => Assert.Equal((0.8f, 0.2f, 0.1f, 1f), (c.R, c.G, c.B, c.A)));
+    }
+
     [Theory]
     [InlineData("../outside.bin", "names a buffer outside its folder")]
     [InlineData("/etc/passwd", "names a buffer outside its folder")]

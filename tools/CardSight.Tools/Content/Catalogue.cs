@@ -5,6 +5,7 @@ internal static partial class Catalogue
 {
     public static IEnumerable<ContentSpec> All() =>
     [
-        AidBand(), BoxBoy(), BoxGirl(), Butterfly(), Car(), Duckling(), Jellyfish(), Keyboard(), KoiFish(), Lotus(), Robot(), WatermelonDog(),
+        AidBand(), BoxBoy(), BoxGirl(), Butterfly(), Car(), Duckling(), Jellyfish(), Keyboard(), KoiFish(), Lotus(),
+        MachineWithGums(), Pinata(), Polaroid(), Portal(), Robot(), Rocket(), SpaceLamp(), UnderwaterWorld(), WaterGun(), WatermelonDog(),
     ];
 }

@@ -15,7 +15,7 @@ internal static class ContentWriter
     public const int PictureSize = 256;
     private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
 
-    public static void Write(ContentSpec spec, string resources, bool withAnimator)
+    public static void Write(ContentSpec spec, string resources)
     {
         var meshDir = Path.Combine(resources, "Meshes", "ARContent", spec.Name);
         var matDir = Path.Combine(resources, "Materials", "ARContent", spec.Name);
@@ -45,11 +45,8 @@ internal static class ContentWriter
             ["ToValue"] = spec.Reach,
             ["_LineSize"] = 0.07,
         });
-        if (withAnimator)
-        {
-            components.Add(new JsonObject { ["type"] = "Animator", ["StateMachine"] = StateMachine(spec) });
-            components.Add(new JsonObject { ["type"] = "TapAnimationLoop", ["TargetAnimator"] = "#", ["HintAfterIdleSeconds"] = 3 });
-        }
+        components.Add(new JsonObject { ["type"] = "Animator", ["StateMachine"] = StateMachine(spec) });
+        components.Add(new JsonObject { ["type"] = "TapAnimationLoop", ["TargetAnimator"] = "#", ["HintAfterIdleSeconds"] = 3 });
         components.Add(new JsonObject
         {
             ["type"] = "TapSpawnObject",
@@ -200,7 +197,7 @@ internal static class ContentWriter
             new JsonObject { ["name"] = "Trigger_2", ["type"] = "trigger" },
         };
         foreach (var (name, type, def) in spec.Parameters)
-            parameters.Add(new JsonObject { ["name"] = name, ["type"] = type, ["default"] = JsonValue.Create(def) });
+            parameters.Add(new JsonObject { ["name"] = name, ["type"] = type, ["default"] = def switch { bool b => JsonValue.Create(b), int i => JsonValue.Create(i), float f => JsonValue.Create(f), _ => throw new ArgumentException($"parameter {name}: default {def} is not a bool, int or float") } });
         JsonArray ToTaps(string? except) => new(
             [.. new[] { ("Tap1", "Trigger_1"), ("Tap2", "Trigger_2") }.Where(x => x.Item1 != except).Select(x => (JsonNode)new JsonObject
             {

@@ -47,7 +47,7 @@ internal static class GltfWriter
         }
         var indicesEnd = bin.Count;
         Pad();
-        JsonArray Vec(Vector3 v) => [Math.Round(v.X, 5), Math.Round(v.Y, 5), Math.Round(v.Z, 5)];
+        JsonArray Vec(Vector3 v) => [v.X, v.Y, v.Z];
         var doc = new JsonObject
         {
             ["asset"] = new JsonObject { ["version"] = "2.0", ["generator"] = "CardSight content generator" },

@@ -31,8 +31,8 @@ public sealed class PlayerPrefsManagerView : BaseView
 
     public string? GetString(string key, string? defaulValue)
     {
-        if (CloudSave.HasKey(key)) return CloudSave.GetStringValue(key, defaulValue ?? string.Empty);
-        return Settings.HasKey(key) ? Settings.GetString(key, defaulValue ?? string.Empty) : defaulValue;
+        if (CloudSave.HasKey(key)) return CloudSave.GetStringValue(key, defaulValue);
+        return CloudPrefs.StoredString(key, defaulValue);
     }
 
     public void SetInt(string key, int value)
