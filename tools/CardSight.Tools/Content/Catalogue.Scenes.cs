@@ -179,7 +179,7 @@ internal static partial class Catalogue
     {
         var green = C("#19A974");
         var orange = C("#FF8A3D");
-        var gun = new Part("Gun").At(0, 0, 0);
+        var gun = new Part("Gun").At(0, 0, 0).Turn(0, 65, 0);
         var body = new Part("Body");
         body.Add(
             new Part("Grip", Shapes.RoundedBox(new Vector3(0.14f, 0.32f, 0.14f), 0.05f, orange)).At(0, 0.16f, 0.12f).Turn(-12, 0, 0),
@@ -202,7 +202,7 @@ internal static partial class Catalogue
             .Curve("WaterGun/Gun/Stream", "active", "step", K(0, 0), K(0.15f, 1), K(1.2f, 0), K(1.6f, 0))
             .Curve("WaterGun/Gun/Stream", "localScale", K(0, 1, 1, 0.05f), K(0.15f, 1, 1, 0.05f), K(0.45f, 1, 1, 1), K(1.0f, 1, 1, 1), K(1.2f, 1, 1, 0.3f), K(1.6f, 1, 1, 0.3f))
             .Curve("WaterGun/Gun/Body", "localPosition", K(0, 0, 0, 0), K(0.15f, 0, 0, 0.04f), K(0.3f, 0, 0, 0), K(1.6f, 0, 0, 0));
-        var spin = new Clip("Spin", 1.4f, false).Spin("WaterGun/Gun", 0.05f, 1.1f, 2).Hop("WaterGun/Gun", Vector3.Zero, 0.06f, 0.05f, 1.2f);
+        var spin = new Clip("Spin", 1.4f, false).Spin("WaterGun/Gun", 0.05f, 1.1f, 2, new Vector3(0, 65, 0)).Hop("WaterGun/Gun", Vector3.Zero, 0.06f, 0.05f, 1.2f);
         return new ContentSpec
         {
             Name = "water_gun", Model = model, Shadow = (0.26f, 0.4f), Idle = idle, Tap1 = squirt, Tap2 = spin,
