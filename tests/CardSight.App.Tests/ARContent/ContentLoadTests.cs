@@ -146,6 +146,42 @@ public sealed class ContentLoadTests : IDisposable
     }
 
     [Fact]
+    public void A_lost_card_keeps_its_content_hidden_under_it_until_it_is_found_again()
+    {
+        var placed = Recognise("robot");
+        var root = placed.Transform.Parent!.SceneObject;
+
+        scene.See("robot", false);
+        scene.App.Step();
+        Assert.False(root.ActiveSelf);
+        Assert.Same(Card("robot").Transform, root.Transform.Parent);
+
+        var fresh = Recognise("robot");
+        Assert.True(fresh.ActiveInHierarchy);
+        Assert.True(root.IsDestroyed);
+    }
+
+    [Fact]
+    public void The_box_boy_comes_only_after_its_search_card_and_follows_its_card_rigidly()
+    {
+        scene.App.WriteResource("Prefabs/ARContent/box_boy.json", """{ "name": "box_boy" }""");
+        scene.See("box_boy_find");
+        scene.App.Step(5);
+        Assert.Empty(EasyARLoadARContentCommand.UniqueTargets);
+        Assert.Empty(unlocked);
+
+        var main = scene.Loaded("box_boy");
+        scene.See("box_boy");
+        scene.WaitUntil(() => Content(main) != null);
+
+        var placed = Content(main)!;
+        Assert.Equal("box_boy", placed.Name);
+        Assert.Null(placed.Transform.Parent!.SceneObject.GetComponent<ARContentRoot>());
+        Assert.Equal(["box_boy"], unlocked);
+        Assert.Equal(["UnlockContent_box_boy", "ScanMarker_box_boy"], analytics);
+    }
+
+    [Fact]
     public void A_search_card_is_rejected_silently()
     {
         scene.See("lotus_find");
