@@ -70,17 +70,18 @@ internal static class Shapes
         return g.Orient();
     }
 
+    // Every triangle, walls and end fans alike, winds the way the wall quads do, so one orientation check fits all.
     private static void Stitch(Geometry g, int[] lower, int[] upper)
     {
         if (lower.Length == 1 && upper.Length == 1) return;
         if (lower.Length == 1)
         {
-            for (var j = 0; j < upper.Length; j++) g.Tri(lower[0], upper[(j + 1) % upper.Length], upper[j]);
+            for (var j = 0; j < upper.Length; j++) g.Tri(upper[j], upper[(j + 1) % upper.Length], lower[0]);
             return;
         }
         if (upper.Length == 1)
         {
-            for (var j = 0; j < lower.Length; j++) g.Tri(lower[j], lower[(j + 1) % lower.Length], upper[0]);
+            for (var j = 0; j < lower.Length; j++) g.Tri(lower[j], upper[0], lower[(j + 1) % lower.Length]);
             return;
         }
         var n = lower.Length;
