@@ -142,8 +142,13 @@ internal static class DesktopShaders
             float reach = _Distance + Wireframe_Offset;
             if (d > reach) discard;
             float eat = max(_Dissolve, CartoonDissolve);
-            float n = noise(fragWorld * 8.0 / scale);
-            if (n < eat) discard;
+            // The noise costs most of the shader on a software rasteriser; only an eaten-away surface needs it.
+            float n = 1.0;
+            if (eat > 0.0)
+            {
+                n = noise(fragWorld * 8.0 / scale);
+                if (n < eat) discard;
+            }
             vec4 albedo = texture(texture0, fragUv) * colDiffuse * fragColor;
             vec3 c = albedo.rgb;
             if (_Unlit < 0.5)
