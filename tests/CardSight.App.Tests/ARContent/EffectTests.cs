@@ -144,4 +144,26 @@ public sealed class EffectTests : IDisposable
         // An analytics request without a payload logs nothing.
         Assert.Empty(app.Errors);
     }
+
+    [Theory]
+    [InlineData(nameof(LightningSettingsSetup))]
+    [InlineData(nameof(RestoreLightSettings))]
+    public void A_content_s_own_ambient_light_lasts_while_it_is_shown(string component)
+    {
+        RenderSettings.Reset();
+        var before = RenderSettings.AmbientLight;
+        var o = SceneObject.CreateInactive("Lit");
+        if (component == nameof(LightningSettingsSetup)) o.AddComponent<LightningSettingsSetup>();
+        else o.AddComponent<RestoreLightSettings>().SkyColor = new Color(0f, 0f, 1f, 1f);
+        o.SetActive(true);
+        app.Step();
+        Assert.Equal(new Color(0f, 0f, 1f, 1f), RenderSettings.AmbientLight);
+        Assert.Equal(component == nameof(LightningSettingsSetup) ? AmbientMode.Flat : AmbientMode.Skybox, RenderSettings.AmbientMode);
+
+        EngineObject.Destroy(o);
+        app.Step();
+        Assert.Equal(before, RenderSettings.AmbientLight);
+        Assert.Equal(AmbientMode.Skybox, RenderSettings.AmbientMode);
+        RenderSettings.Reset();
+    }
 }
