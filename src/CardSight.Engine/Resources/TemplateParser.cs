@@ -267,7 +267,18 @@ internal sealed class TemplateParser
         }
 
         if (value is JsonObject && loader.InlineReaderFor(type) is { } inline)
-            return new ConstantValue(inline(value, $"{file} {path} {component}.{field}"));
+        {
+            try
+            {
+                return new ConstantValue(inline(value, $"inline {type.Name}"));
+            }
+            catch (FormatException e)
+            {
+                // The reader names each problem's place inside the object; the object itself is not repeated.
+                Error(path, component, field, e.Message);
+                return null;
+            }
+        }
 
         if (value is JsonObject obj && !type.IsAbstract && (type.IsValueType || type.GetConstructor(Type.EmptyTypes) != null))
         {

@@ -202,6 +202,27 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void A_cross_fade_of_angles_goes_the_short_way_and_play_during_a_fade_cuts_it()
+    {
+        Write("Animations/Test/Left", """{ "curves": [ { "path": "Arm", "property": "localEulerAngles.z", "keys": [[0, 350]] } ] }""");
+        Write("Animations/Test/Right", """{ "curves": [ { "path": "Arm", "property": "localEulerAngles.z", "keys": [[0, 10]] } ] }""");
+        var a = Robot("""
+            { "layers": [ { "states": [ { "name": "Left", "clip": "@Animations/Test/Left" }, { "name": "Right", "clip": "@Animations/Test/Right" } ] } ] }
+            """);
+        host.Step();
+        a.CrossFade("Right", 1f);
+        host.Run(15);
+        // Half-way from 350 to 10 the short way is 0, not 180.
+        Assert.Equal(0f, Wrapped(Arm(a).LocalEulerAngles.Z), 1);
+        a.Play("Left");
+        host.Step();
+        Assert.False(a.IsInTransition(0));
+        Assert.Equal(350f, Arm(a).LocalEulerAngles.Z, 1);
+    }
+
+    private static float Wrapped(float z) => z > 180f ? z - 360f : z;
+
+    [Fact]
     public void A_disabled_animator_writes_nothing_and_starts_over_when_enabled_again()
     {
         var a = Robot(TwoStates);
@@ -368,6 +389,21 @@ public sealed class AnimatorTests : IDisposable
         Assert.Contains("layers[0].states[0].clip.curves[0].property: unknown property \"localSpin\"", error, StringComparison.Ordinal);
         Assert.Contains("layers[0].states[0].transitions[0].to: no state \"Wav\"", error, StringComparison.Ordinal);
         Assert.Contains("layers[0].states[0].transitions[1].conditions[0].parameter: no parameter \"Stop\"", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_template_with_a_bad_inline_state_machine_fails_naming_the_object_the_field_and_the_problem()
+    {
+        Write("Prefabs/Broken", """
+            { "name": "Broken", "children": [ { "name": "Body", "components": [ { "type": "Animator", "StateMachine": {
+                "layers": [ { "states": [ { "name": "Idle", "transitions": [ { "to": "Run", "exitTime": 1 } ] } ] } ] } } ] } ] }
+            """);
+        using var capture = new LogCapture();
+        Assert.Null(Resources.Load<Template>("Prefabs/Broken"));
+        var error = Assert.Single(capture.Of(LogLevel.Error));
+        Assert.Contains("Broken/Body", error, StringComparison.Ordinal);
+        Assert.Contains("StateMachine", error, StringComparison.Ordinal);
+        Assert.Contains("layers[0].states[0].transitions[0].to: no state \"Run\"", error, StringComparison.Ordinal);
     }
 
     [Fact]

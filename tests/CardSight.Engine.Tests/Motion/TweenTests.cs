@@ -104,6 +104,38 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public void An_endless_tween_killed_with_completion_lands_on_its_end_and_completes()
+    {
+        var box = new Box();
+        Counting(Tweens.To(() => box.Value, v => box.Value = v, 4f, 0.5f).SetLoops(-1, LoopMode.Yoyo), "a").SetTarget(box);
+        host.Run(40);
+        Tweens.Kill(box, complete: true);
+        Assert.Equal(4f, box.Value);
+        Assert.Equal(["a:start", "a:complete", "a:kill"], log);
+    }
+
+    [Fact]
+    public void A_fade_in_killed_before_it_moves_leaves_a_following_delayed_fade_out_to_start_from_opaque()
+    {
+        var image = Rect().SceneObject.AddComponent<Image>();
+        // Show: transparent, then towards white.
+        image.Color = new Color(0.2f, 0.4f, 0.6f, 0f);
+        Tweens.Kill(image);
+        Counting(image.TweenColor(Color.White, 0.25f).SetEase(Ease.Linear), "show");
+        // Hide in the same breath: opaque at once, held for the delay, then out over half a second.
+        image.Color = image.Color with { A = 1f };
+        Tweens.Kill(image);
+        Counting(image.TweenAlpha(0f, 0.5f).SetDelay(1f).SetEase(Ease.Linear), "hide");
+        host.Run(29);
+        Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 1f), image.Color);
+        host.Run(9);
+        Assert.Equal(1f - (8f / 15f), image.Color.A, 3);
+        host.Run(7);
+        Assert.Equal(0f, image.Color.A);
+        Assert.Equal(["show:kill", "hide:start", "hide:complete", "hide:kill"], log);
+    }
+
+    [Fact]
     public void Killing_one_target_leaves_the_tweens_of_another_component_of_the_same_object()
     {
         var rect = Rect();

@@ -295,7 +295,7 @@ public abstract class Tween
             Capture();
             if (fire) onStart?.Invoke();
         }
-        var atEnd = position >= total;
+        var atEnd = position >= total || forceComplete;
         EvaluateLocal(local, atEnd);
         if (fire) onUpdate?.Invoke();
         if (IsKilled) return;
@@ -329,9 +329,10 @@ public abstract class Tween
         }
         int loop;
         double t;
-        if (atEnd && Loops > 0)
+        if (atEnd)
         {
-            loop = Loops - 1;
+            // An endless tween completed by force ends on its first loop's end value.
+            loop = Loops > 0 ? Loops - 1 : 0;
             t = Duration;
         }
         else
