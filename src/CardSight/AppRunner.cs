@@ -61,7 +61,6 @@ public static class AppRunner
             {
                 audio = RaylibAudioOutput.TryOpen(out var audioReason);
                 if (audio == null) Log.Warning($"No sound device ({audioReason}); running without sound");
-                Text.Measurer = window.TextMeasurer;
             }
         }
         // A script drives a virtual pointer and keyboard, with or without a window.
@@ -80,6 +79,8 @@ public static class AppRunner
                 AudioOutput = audio,
             });
             window?.ReportScreen(host);
+            // The measurer is the host's: set it once the host exists.
+            if (window != null) Text.Measurer = window.TextMeasurer;
             using var analytics = AnalyticsRuntime.Configure(DataFolders.State(options.DataDir), dataDir);
             CardSight.Tracking.Components.CameraFrameSource.DefaultCamera = options.Camera;
             FirstScene.Create();

@@ -78,26 +78,20 @@ public sealed class ScriptDriverTests : IDisposable
     [Fact]
     public void Screenshot_and_dump_run_after_their_frame_was_drawn()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "script-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            var cam = new SceneObject("Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
-            cam.BackgroundColor = new Color(0, 1, 0);
-            _ = new SceneObject("Marker");
-            var dump = new StringWriter();
-            var d = ScriptDriver.Install(host, ScriptProgram.Parse($"at 2 screenshot {dir}/shot.png\nat 2 dump-scene"), input);
-            d.DumpWriter = dump;
-            host.Run(1);
-            Assert.False(File.Exists(Path.Combine(dir, "shot.png")));
-            host.Run(1);
-            var (w, h, rgba) = Png.Decode(File.ReadAllBytes(Path.Combine(dir, "shot.png")));
-            Assert.Equal((540, 960), (w, h));
-            Assert.Equal([0, 255, 0, 255], rgba[..4]);
-            Assert.Contains("Marker", dump.ToString(), StringComparison.Ordinal);
-        }
-        finally
-        {
-            if (Directory.Exists(dir)) Directory.Delete(dir, true);
-        }
+        using var temp = new TempFolder();
+        var dir = temp.Path;
+        var cam = new SceneObject("Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        cam.BackgroundColor = new Color(0, 1, 0);
+        _ = new SceneObject("Marker");
+        var dump = new StringWriter();
+        var d = ScriptDriver.Install(host, ScriptProgram.Parse($"at 2 screenshot {dir}/shot.png\nat 2 dump-scene"), input);
+        d.DumpWriter = dump;
+        host.Run(1);
+        Assert.False(File.Exists(Path.Combine(dir, "shot.png")));
+        host.Run(1);
+        var (w, h, rgba) = Png.Decode(File.ReadAllBytes(Path.Combine(dir, "shot.png")));
+        Assert.Equal((540, 960), (w, h));
+        Assert.Equal([0, 255, 0, 255], rgba[..4]);
+        Assert.Contains("Marker", dump.ToString(), StringComparison.Ordinal);
     }
 }

@@ -1,5 +1,3 @@
-using CardSight.Engine;
-
 namespace CardSight.Desktop.Tests;
 
 public sealed class ScriptProgramTests

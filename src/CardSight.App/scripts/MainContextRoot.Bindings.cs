@@ -20,6 +20,9 @@ public sealed partial class MainContextRoot
         mediationBinder.BindView<PlayerPrefsManagerView>().ToMediator<PlayerPrefsManagerMediator>();
         mediationBinder.BindView<EasyARMarkerTargetView>().ToMediator<EasyARMarkerTargetMediator>();
         mediationBinder.BindView<EasyARCameraView>().ToMediator<EasyARCameraMediator>();
+        mediationBinder.BindView<UIEmailView>().ToMediator<UIEmailMediator>();
+        mediationBinder.BindView<UIEmailSendedView>().ToMediator<UIEmailSendedMediator>();
+        mediationBinder.BindView<UIEmailFailView>().ToMediator<UIEmailFailMediator>();
     }
 
     private void BindCommands()
@@ -36,6 +39,7 @@ public sealed partial class MainContextRoot
         commandBinder.Bind(K(EventGlobal.E_ScreenOrientationPortrait)).To<ScreenOrientationPortraitCommand>().Pooled();
         commandBinder.Bind(K(EventGlobal.E_ScreenOrientationAuto)).To<ScreenOrientationAutoCommand>().Pooled();
         commandBinder.Bind(K(EventGlobal.E_ScreenOrientationLandscape)).To<ScreenOrientationLandscapeCommand>().Pooled();
+        commandBinder.Bind(K(EventGlobal.E_SendEmail)).To<SendEmailCommand>().Pooled();
         BindScoresAndCoins();
         if (IsCloudBacked) commandBinder.Bind(InitCloudSaveCommand.LaunchKey).To<InitCloudSaveCommand>();
     }

@@ -150,7 +150,6 @@ public sealed class EffectTests : IDisposable
     [InlineData(nameof(RestoreLightSettings))]
     public void A_content_s_own_ambient_light_lasts_while_it_is_shown(string component)
     {
-        RenderSettings.Reset();
         var before = RenderSettings.AmbientLight;
         var o = SceneObject.CreateInactive("Lit");
         if (component == nameof(LightningSettingsSetup)) o.AddComponent<LightningSettingsSetup>();
@@ -164,6 +163,5 @@ public sealed class EffectTests : IDisposable
         app.Step();
         Assert.Equal(before, RenderSettings.AmbientLight);
         Assert.Equal(AmbientMode.Skybox, RenderSettings.AmbientMode);
-        RenderSettings.Reset();
     }
 }

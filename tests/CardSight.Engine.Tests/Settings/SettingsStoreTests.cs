@@ -1,5 +1,3 @@
-using CardSight.Engine;
-
 namespace CardSight.Engine.Tests.Store;
 
 public sealed class SettingsStoreTests : IDisposable
