@@ -21,7 +21,7 @@ internal static partial class Catalogue
             new Part("TipR", Shapes.Sphere(0.02f, C("#FF5AA5"))).At(0.1f, 0.22f, -0.32f));
         Part Wing(string name, float side)
         {
-            var w = new Part(name).At(side * 0.03f, 0.02f, 0).Turn(0, 0, side * -25);
+            var w = new Part(name).At(side * 0.03f, 0.02f, 0).Turn(0, 0, side * -12);
             var upper = C("#FF8A3D");
             var lower = C("#FF5AA5");
             w.Add(
@@ -39,8 +39,8 @@ internal static partial class Catalogue
             var e = end ?? c.Length;
             var kl = new List<float[]>();
             var kr = new List<float[]>();
-            kl.Add(K(0, 0, 0, 25));
-            kr.Add(K(0, 0, 0, -25));
+            kl.Add(K(0, 0, 0, 12));
+            kr.Add(K(0, 0, 0, -12));
             for (var i = 0; i <= beats * 2; i++)
             {
                 var t = start + ((e - start) * i / (beats * 2));
@@ -48,11 +48,11 @@ internal static partial class Catalogue
                 kl.Add(K(t, 0, 0, z));
                 kr.Add(K(t, 0, 0, -z));
             }
-            kl.Add(K(c.Length, 0, 0, 25));
-            kr.Add(K(c.Length, 0, 0, -25));
+            kl.Add(K(c.Length, 0, 0, 12));
+            kr.Add(K(c.Length, 0, 0, -12));
             return c.Curve("Butterfly/Fly/WingL", "localEulerAngles", [.. kl]).Curve("Butterfly/Fly/WingR", "localEulerAngles", [.. kr]);
         }
-        var idle = Beats(new Clip("Idle", 3f, true), 25, 65, 2).Bob("Butterfly/Fly", new Vector3(0, 0.16f, 0), 0.01f, 2);
+        var idle = Beats(new Clip("Idle", 3f, true), 12, 55, 2).Bob("Butterfly/Fly", new Vector3(0, 0.16f, 0), 0.01f, 2);
         var loopKeys = new List<float[]>();
         for (var i = 0; i <= 12; i++)
         {
@@ -64,8 +64,8 @@ internal static partial class Catalogue
         var flutter = Beats(new Clip("Flutter", 2.6f, false), 0, 75, 12, 0, 2.4f)
             .Curve("Butterfly/Fly", "localPosition", [K(0, 0, 0.16f, 0), .. loopKeys, K(2.6f, 0, 0.16f, 0)]);
         var open = new Clip("Open", 1.8f, false)
-            .Curve("Butterfly/Fly/WingL", "localEulerAngles", K(0, 0, 0, 25), K(0.3f, 0, 0, -5), K(1.4f, 0, 0, -5), K(1.8f, 0, 0, 25))
-            .Curve("Butterfly/Fly/WingR", "localEulerAngles", K(0, 0, 0, -25), K(0.3f, 0, 0, 5), K(1.4f, 0, 0, 5), K(1.8f, 0, 0, -25))
+            .Curve("Butterfly/Fly/WingL", "localEulerAngles", K(0, 0, 0, 12), K(0.3f, 0, 0, -8), K(1.4f, 0, 0, -8), K(1.8f, 0, 0, 12))
+            .Curve("Butterfly/Fly/WingR", "localEulerAngles", K(0, 0, 0, -12), K(0.3f, 0, 0, 8), K(1.4f, 0, 0, 8), K(1.8f, 0, 0, -12))
             .Curve("Butterfly/Fly", "localScale", K(0, 1, 1, 1), K(0.3f, 1.12f, 1.12f, 1.12f), K(1.4f, 1.12f, 1.12f, 1.12f), K(1.8f, 1, 1, 1));
         return new ContentSpec
         {
