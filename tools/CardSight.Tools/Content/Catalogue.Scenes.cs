@@ -179,7 +179,7 @@ internal static partial class Catalogue
     {
         var green = C("#19A974");
         var orange = C("#FF8A3D");
-        var gun = new Part("Gun").At(0, 0, 0).Turn(0, 65, 0);
+        var gun = new Part("Gun").At(0, 0, 0).Turn(0, -40, 0);
         var body = new Part("Body");
         body.Add(
             new Part("Grip", Shapes.RoundedBox(new Vector3(0.14f, 0.32f, 0.14f), 0.05f, orange)).At(0, 0.16f, 0.12f).Turn(-12, 0, 0),
@@ -192,7 +192,7 @@ internal static partial class Catalogue
             new Part("Guard", Shapes.Torus(0.06f, 0.012f, green)).At(0, 0.25f, 0.0f).Turn(0, 0, 90));
         var drop = new Part("Drop", Shapes.Ellipsoid(new Vector3(0.02f, 0.03f, 0.02f), C("#5EC8F2")), Materials.Glass).At(0, 0.36f, -0.47f);
         var stream = new Part("Stream").At(0, 0.4f, -0.48f).Hidden();
-        stream.Add(new Part("Jet", Shapes.Capsule(0.025f, 0.6f, C("#7FD6FF")), Materials.Glass).At(0, 0, -0.3f).Turn(90, 0, 0));
+        stream.Add(new Part("Jet", Shapes.Capsule(0.028f, 0.46f, C("#7FD6FF")), Materials.Glass).At(0, 0, -0.23f).Turn(90, 0, 0));
         gun.Add(body, drop, stream);
         var model = new Part("WaterGun").Add(gun);
         var idle = new Clip("Idle", 2f, true)
@@ -202,11 +202,11 @@ internal static partial class Catalogue
             .Curve("WaterGun/Gun/Stream", "active", "step", K(0, 0), K(0.15f, 1), K(1.2f, 0), K(1.6f, 0))
             .Curve("WaterGun/Gun/Stream", "localScale", K(0, 1, 1, 0.05f), K(0.15f, 1, 1, 0.05f), K(0.45f, 1, 1, 1), K(1.0f, 1, 1, 1), K(1.2f, 1, 1, 0.3f), K(1.6f, 1, 1, 0.3f))
             .Curve("WaterGun/Gun/Body", "localPosition", K(0, 0, 0, 0), K(0.15f, 0, 0, 0.04f), K(0.3f, 0, 0, 0), K(1.6f, 0, 0, 0));
-        var spin = new Clip("Spin", 1.4f, false).Spin("WaterGun/Gun", 0.05f, 1.1f, 2, new Vector3(0, 65, 0)).Hop("WaterGun/Gun", Vector3.Zero, 0.06f, 0.05f, 1.2f);
+        var spin = new Clip("Spin", 1.4f, false).Spin("WaterGun/Gun", 0.05f, 1.1f, 2, new Vector3(0, -40, 0)).Hop("WaterGun/Gun", Vector3.Zero, 0.06f, 0.05f, 1.2f);
         return new ContentSpec
         {
             Name = "water_gun", Model = model, Shadow = (0.26f, 0.4f), Idle = idle, Tap1 = squirt, Tap2 = spin,
-            Sounds = new() { ["Tap1"] = "splash", ["Tap2"] = "boing" }, Effect = "splash", EffectAt = "WaterGun/Gun/Stream", Reach = 1.0f,
+            Sounds = new() { ["Tap1"] = "splash", ["Tap2"] = "boing" }, Effect = "splash", EffectAt = "WaterGun/Gun/Stream", Reach = 1.3f,
         };
     }
 }

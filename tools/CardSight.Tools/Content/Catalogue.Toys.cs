@@ -33,7 +33,7 @@ internal static partial class Catalogue
             placed.Add(p);
             gums.Add(new Part("Gum" + placed.Count, Shapes.Sphere(0.045f, C(colours[placed.Count % colours.Length]))).At(p.X, p.Y, p.Z));
         }
-        machine.Add(gums, new Part("Globe", Shapes.Sphere(0.26f, C("#E6F6FF")), Materials.Glass).At(0, 0.64f, 0));
+        machine.Add(gums, new Part("Globe", Shapes.Sphere(0.26f, C("#E6F6FF") with { A = 0.4f }), Materials.Glass).At(0, 0.64f, 0));
         var rolling = new Part("Rolling", Shapes.Sphere(0.045f, C("#FF5AA5"))).At(0, 0.11f, -0.2f).Hidden();
         machine.Add(rolling);
         var model = new Part("GumballMachine").Add(machine);
