@@ -48,7 +48,10 @@ public sealed class ContentPictureTests(WindowFixture window)
         // Past the entrance, into the idle loop: the same frame every run, the clock being the host's.
         host.Run(50);
         var shot = ScreenCapture.CaptureScreenshotAsTexture();
-        var png = shot.EncodeToPng();
+        // Compared (and committed) at half size: the wood's grain makes full pictures large, and a content's
+        // look lives in shapes and colours that half size keeps.
+        var (halfWidth, halfHeight, half) = Half(shot);
+        var png = Png.Encode(halfWidth, halfHeight, half, 3, System.IO.Compression.CompressionLevel.SmallestSize);
         File.WriteAllBytes(SceneKit.OutputPath("content-" + name + ".png"), png);
 
         var reference = Path.Combine(Repository, "tests", "CardSight.Desktop.Tests", "References", "Contents", name + ".png");
@@ -79,6 +82,26 @@ public sealed class ContentPictureTests(WindowFixture window)
         var mean = sum / (pixels * 3.0);
         Assert.True(share <= ChangedShare && mean <= MeanTolerance, $"{name}: {share:P2} of the pixels changed, mean difference {mean:0.00}; see {SceneKit.OutputPath("content-" + name + ".png")}");
         _ = camera;
+    }
+
+    private static (int Width, int Height, byte[] Rgb) Half(Texture2D shot)
+    {
+        var rgb = shot.GetRgb24();
+        int w = shot.Width / 2, h = shot.Height / 2;
+        var half = new byte[w * h * 3];
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                for (var c = 0; c < 3; c++)
+                {
+                    var a = (((2 * y) * shot.Width) + (2 * x)) * 3;
+                    var b = a + (shot.Width * 3);
+                    half[(((y * w) + x) * 3) + c] = (byte)((rgb[a + c] + rgb[a + 3 + c] + rgb[b + c] + rgb[b + 3 + c] + 2) / 4);
+                }
+            }
+        }
+        return (w, h, half);
     }
 
     /// <summary>The AR camera over the simulated desk's wood, looking down at the card from its lower edge.</summary>
