@@ -33,6 +33,17 @@ internal static class DesktopShaders
         }
         """;
 
+    // What every fragment shader takes from the vertex shader and the drawing library, and gives back.
+    private const string FragmentHeader = "#version 330\n" + """
+        in vec3 fragWorld;
+        in vec3 fragNormal;
+        in vec2 fragUv;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        """ + "\n";
+
     // Our triangles wind so that (b - a) × (c - a) points out of the surface; seen through a
     // left-handed view that is clockwise on the screen, which GL calls the back face. Faces seen
     // from behind (inside a tube, the far side of a quad) light with the normal turned over.
@@ -56,29 +67,14 @@ internal static class DesktopShaders
         }
         """;
 
-    public const string Unlit = """
-        #version 330
-        in vec3 fragWorld;
-        in vec3 fragNormal;
-        in vec2 fragUv;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        out vec4 finalColor;
+    public const string Unlit = FragmentHeader + """
         void main()
         {
             finalColor = texture(texture0, fragUv) * colDiffuse * fragColor;
         }
         """;
 
-    public const string Lit = "#version 330\n" + Lighting + """
-        in vec3 fragWorld;
-        in vec3 fragNormal;
-        in vec2 fragUv;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        out vec4 finalColor;
+    public const string Lit = FragmentHeader + Lighting + "\n" + """
         void main()
         {
             vec4 albedo = texture(texture0, fragUv) * colDiffuse * fragColor;
@@ -96,13 +92,7 @@ internal static class DesktopShaders
     /// camera picture. "_Unlit" 1 draws the colour flat (glows, contact shadows). The globals "GlobalAlpha",
     /// "GlobalLerp" (shaded against flat) and "AddColor" act on every content at once.
     /// </summary>
-    public const string Dissolve = "#version 330\n" + Lighting + """
-        in vec3 fragWorld;
-        in vec3 fragNormal;
-        in vec2 fragUv;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
+    public const string Dissolve = FragmentHeader + Lighting + "\n" + """
         uniform float _Distance;
         uniform vec4 _Offset;
         uniform float _Scale;
@@ -120,7 +110,6 @@ internal static class DesktopShaders
         uniform vec4 AddColor;
         uniform vec3 uViewPos;
         uniform vec3 uKeyDir;
-        out vec4 finalColor;
         float hash(vec3 p)
         {
             p = fract(p * 0.3183099 + 0.1);

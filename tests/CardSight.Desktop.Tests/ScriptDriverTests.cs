@@ -52,6 +52,20 @@ public sealed class ScriptDriverTests : IDisposable
         Assert.Equal(new Vector2(25, 12.5f), touches[1].Touch.DeltaPosition);
     }
 
+    [Theory]
+    [InlineData("at 1 hold 10 10 100000")]
+    [InlineData("at 1 drag 0 0 100 100 100000")]
+    [InlineData("at 1 pinch 200 300 80 160 100000")]
+    public void The_longest_gesture_is_generated_as_it_runs_and_a_later_command_waits_for_it(string gesture)
+    {
+        var d = Run(gesture + "\nat 2 tap 5 5", 50);
+        // Every step queued up front would be 100,000 pending actions.
+        Assert.InRange(input.PendingCount, 1, 4);
+        Assert.False(d.Finished);
+        Assert.DoesNotContain(touches, t => t.Touch.Position == new Vector2(5, 5));
+        Assert.All(touches.Where(t => t.Touch.FingerId == 0), t => Assert.NotEqual(TouchPhase.Ended, t.Touch.Phase));
+    }
+
     [Fact]
     public void A_pinch_moves_two_fingers_apart_about_the_centre()
     {

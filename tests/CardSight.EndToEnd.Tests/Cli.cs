@@ -26,13 +26,12 @@ public static class Cli
 
     public static Result Run(params string[] args) => Run(TimeSpan.FromMinutes(2), args);
 
-    public static Result Run(TimeSpan timeout, params string[] args) => Run(timeout, null, args);
+    public static Result Run(TimeSpan timeout, params string[] args) => Run(StartInfo(args), timeout);
 
-    /// <summary>A run with extra environment settings (a desk of chosen cards, for example).</summary>
-    public static Result Run(TimeSpan timeout, IReadOnlyDictionary<string, string>? environment, params string[] args)
+    public static Result Run(ProcessStartInfo psi, TimeSpan timeout)
     {
-        var psi = StartInfo(args);
-        foreach (var (k, v) in environment ?? new Dictionary<string, string>()) psi.Environment[k] = v;
+        ArgumentNullException.ThrowIfNull(psi);
+        var args = psi.ArgumentList.Skip(1).ToArray();
         using var p = Process.Start(psi)!;
         var output = new StringBuilder();
         var error = new StringBuilder();

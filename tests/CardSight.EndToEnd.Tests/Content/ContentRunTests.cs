@@ -29,7 +29,9 @@ public sealed class ContentRunTests : IDisposable
     {
         var script = Path.Combine(data, "script.txt");
         File.WriteAllText(script, $"at {frames} dump-scene\nat {frames + 1} quit\n");
-        var r = Cli.Run(TimeSpan.FromMinutes(2), new Dictionary<string, string> { ["CARDSIGHT_CARDS"] = cards }, "--headless", "--data-dir", data, "--script", script);
+        var psi = Cli.StartInfo("--headless", "--data-dir", data, "--script", script);
+        psi.Environment["CARDSIGHT_CARDS"] = cards;
+        var r = Cli.Run(psi, TimeSpan.FromMinutes(2));
         Assert.True(r.ExitCode == 0, r.Err + r.Out);
         return r;
     }
