@@ -9,15 +9,17 @@ internal static partial class Catalogue
 {
     private static ContentSpec AidBand()
     {
-        var tan = C("#F2B880");
-        var pad = C("#FCE3C6");
+        var tan = C("#F0B48A");
+        var pad = C("#FFF4E8");
         var band = new Part("Band");
+        // A plaster's strip has fully round ends: a capsule pressed flat.
+        var strip = new Geometry().Append(Shapes.Capsule(0.17f, 0.86f, tan), Vector3.Zero, null, new Vector3(1f, 1f, 0.24f));
         band.Add(
-            new Part("Strip", Shapes.RoundedBox(new Vector3(0.34f, 0.86f, 0.08f), 0.15f, tan)).At(0, 0.43f, 0),
-            new Part("Pad", Shapes.RoundedBox(new Vector3(0.27f, 0.3f, 0.09f), 0.06f, pad)).At(0, 0.43f, -0.005f));
-        foreach (var (x, y) in new[] { (-0.07f, 0.12f), (0.07f, 0.12f), (0f, 0.17f), (-0.07f, 0.74f), (0.07f, 0.74f), (0f, 0.69f) })
-            band.Add(new Part("Hole" + band.Children.Count, Shapes.Sphere(0.016f, C("#C98A55"))).At(x, y, -0.04f));
-        band.Add(Eye("EyeL", -0.055f, 0.48f, -0.055f, 0.032f), Eye("EyeR", 0.055f, 0.48f, -0.055f, 0.032f), Smile("Mouth", 0, 0.41f, -0.052f, 0.08f), Cheeks(0.09f, 0.42f, -0.05f, 0.022f));
+            new Part("Strip", strip).At(0, 0.43f, 0),
+            new Part("Pad", Shapes.RoundedBox(new Vector3(0.26f, 0.3f, 0.07f), 0.03f, pad)).At(0, 0.43f, -0.012f));
+        foreach (var (x, y) in new[] { (-0.06f, 0.12f), (0.06f, 0.12f), (0f, 0.18f), (-0.06f, 0.24f), (0.06f, 0.24f), (-0.06f, 0.74f), (0.06f, 0.74f), (0f, 0.68f), (-0.06f, 0.62f), (0.06f, 0.62f) })
+            band.Add(new Part("Hole" + band.Children.Count, Shapes.Ellipsoid(new Vector3(0.014f, 0.014f, 0.006f), C("#D98F62"))).At(x, y, -0.04f));
+        band.Add(Eye("EyeL", -0.055f, 0.48f, -0.06f, 0.032f), Eye("EyeR", 0.055f, 0.48f, -0.06f, 0.032f), Smile("Mouth", 0, 0.41f, -0.058f, 0.08f), Cheeks(0.09f, 0.42f, -0.055f, 0.022f));
         band.Add(new Part("ArmL", Shapes.Capsule(0.03f, 0.18f, tan)).At(-0.2f, 0.45f, 0).Turn(0, 0, -50), new Part("ArmR", Shapes.Capsule(0.03f, 0.18f, tan)).At(0.2f, 0.45f, 0).Turn(0, 0, 50));
         var model = new Part("AidBand").Add(band);
         var idle = new Clip("Idle", 3f, true)
