@@ -94,8 +94,9 @@ public sealed class ContentTemplateTests : IDisposable
         var colours = new HashSet<int>();
         for (var i = 0; i < unlocked.Rgba.Length; i += 4)
         {
-            // The same coverage, so the silhouette is the content's own shape.
-            Assert.True(Math.Abs(unlocked.Rgba[i + 3] - (locked.Rgba[i + 3] / 0.92f)) < 3, $"{name}: the silhouette's alpha differs at pixel {i / 4}");
+            // The same outline, so the silhouette is the content's own shape, and solid inside it.
+            Assert.Equal(unlocked.Rgba[i + 3] > 0, locked.Rgba[i + 3] > 0);
+            if (unlocked.Rgba[i + 3] >= 128) Assert.True(locked.Rgba[i + 3] >= 230, $"{name}: the silhouette is see-through at pixel {i / 4}");
             if (unlocked.Rgba[i + 3] < 250) continue;
             covered++;
             colours.Add((unlocked.Rgba[i] >> 4 << 8) | (unlocked.Rgba[i + 1] >> 4 << 4) | (unlocked.Rgba[i + 2] >> 4));

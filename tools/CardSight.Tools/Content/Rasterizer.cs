@@ -126,7 +126,8 @@ internal static class Rasterizer
                 locked[o] = 0x3A;
                 locked[o + 1] = 0x3F;
                 locked[o + 2] = 0x58;
-                locked[o + 3] = Byte(a * 0.92f);
+                // Solid even where the content is see-through (glass, jelly): a silhouette shows no inside.
+                locked[o + 3] = Byte(Math.Clamp(a * 2.5f, 0f, 1f) * 0.92f);
             }
         }
         return (Png.Encode(size, size, unlocked, 4, System.IO.Compression.CompressionLevel.Optimal), Png.Encode(size, size, locked, 4, System.IO.Compression.CompressionLevel.Optimal));
