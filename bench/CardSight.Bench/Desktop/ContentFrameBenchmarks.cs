@@ -43,7 +43,10 @@ public class ContentFrameBenchmarks
         var rnd = new Random(1);
         rnd.NextBytes(rgba);
         camera.BackgroundTexture = new Texture2D(640, 480, rgba, "camera");
-        cam.Transform.Position = new Vector3(0, 3.2f, -2.6f);
+        // CARDSIGHT_BENCH_VIEW_DISTANCE scales the camera's distance: at 2.5 the contents cover a sixth of the
+        // pixels, which separates the drawing's per-pixel cost from its per-object cost.
+        var distance = float.Parse(Environment.GetEnvironmentVariable("CARDSIGHT_BENCH_VIEW_DISTANCE") ?? "1", System.Globalization.CultureInfo.InvariantCulture);
+        cam.Transform.Position = new Vector3(0, 3.2f, -2.6f) * distance;
         cam.Transform.LookAt(new Vector3(0, 0, 0.2f));
         for (var i = 0; i < contents.Length; i++)
         {
