@@ -13,14 +13,7 @@ public static class TargetsTool
     /// </summary>
     public static int Build(IReadOnlyList<string> pictures, string outputDirectory, float physicalWidth, TextWriter output, TextWriter progress, bool progressInPlace)
     {
-        ArgumentNullException.ThrowIfNull(pictures);
-        ArgumentNullException.ThrowIfNull(output);
-        var files = ExpandPictures(pictures);
-        if (files.Count == 0)
-        {
-            output.WriteLine("no pictures given");
-            return 2;
-        }
+        if (GivenPictures(pictures, output) is not { } files) return 2;
         if (!(physicalWidth > 0))
         {
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"the printed width must be a positive number of metres, not {physicalWidth}"));
@@ -64,14 +57,7 @@ public static class TargetsTool
     /// <summary>Prints the rating of every picture with its reasons. The result is 1 if a picture could not be read.</summary>
     public static int Rate(IReadOnlyList<string> pictures, TextWriter output)
     {
-        ArgumentNullException.ThrowIfNull(pictures);
-        ArgumentNullException.ThrowIfNull(output);
-        var files = ExpandPictures(pictures);
-        if (files.Count == 0)
-        {
-            output.WriteLine("no pictures given");
-            return 2;
-        }
+        if (GivenPictures(pictures, output) is not { } files) return 2;
         var failed = 0;
         foreach (var file in files)
         {
@@ -89,6 +75,17 @@ public static class TargetsTool
             }
         }
         return failed == 0 ? 0 : 1;
+    }
+
+    /// <summary>The pictures to work on, or null (said on <paramref name="output"/>) when there are none.</summary>
+    private static List<string>? GivenPictures(IReadOnlyList<string> pictures, TextWriter output)
+    {
+        ArgumentNullException.ThrowIfNull(pictures);
+        ArgumentNullException.ThrowIfNull(output);
+        var files = ExpandPictures(pictures);
+        if (files.Count > 0) return files;
+        output.WriteLine("no pictures given");
+        return null;
     }
 
     /// <summary>Pictures as given; a folder stands for the PNG and JPEG pictures in it.</summary>

@@ -6,7 +6,7 @@ namespace CardSight.Tracking.Vision;
 /// </summary>
 public sealed class TargetDatabase : IDisposable
 {
-    private readonly List<PreparedTarget> _targets = [];
+    private readonly List<PreparedTarget> targets = [];
 
     public TargetDatabase(IEnumerable<TargetData> targets)
     {
@@ -16,9 +16,9 @@ public sealed class TargetDatabase : IDisposable
         {
             if (!names.Add(t.Name))
                 throw new TargetDataException($"two targets are named '{t.Name}'; every target needs its own name");
-            _targets.Add(new PreparedTarget(t, _targets.Count));
+            this.targets.Add(new PreparedTarget(t, this.targets.Count));
         }
-        Index = new DescriptorIndex(_targets);
+        Index = new DescriptorIndex(this.targets);
     }
 
     /// <summary>Loads every target data file of a folder, in name order.</summary>
@@ -33,20 +33,20 @@ public sealed class TargetDatabase : IDisposable
         return new TargetDatabase(files.Select(TargetDataFile.Read).ToList());
     }
 
-    public int Count => _targets.Count;
+    public int Count => targets.Count;
 
-    public IEnumerable<string> Names => _targets.Select(t => t.Name);
+    public IEnumerable<string> Names => targets.Select(t => t.Name);
 
-    public TargetData this[int index] => _targets[index].Data;
+    public TargetData this[int index] => targets[index].Data;
 
-    internal IReadOnlyList<PreparedTarget> Targets => _targets;
+    internal IReadOnlyList<PreparedTarget> Targets => targets;
 
     internal DescriptorIndex Index { get; }
 
-    public int IndexOf(string name) => _targets.FindIndex(t => t.Name == name);
+    public int IndexOf(string name) => targets.FindIndex(t => t.Name == name);
 
     public void Dispose()
     {
-        foreach (var t in _targets) t.Dispose();
+        foreach (var t in targets) t.Dispose();
     }
 }

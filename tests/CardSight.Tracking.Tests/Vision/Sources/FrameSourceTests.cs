@@ -5,9 +5,9 @@ namespace CardSight.Tracking.Tests;
 [Collection(CardsCollectionDefinition.Name)]
 public sealed class FrameSourceTests(CardFixture cards) : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("sources-").FullName;
+    private readonly string dir = Directory.CreateTempSubdirectory("sources-").FullName;
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose() => Directory.Delete(dir, recursive: true);
 
     [Theory]
     [InlineData("camera9", "unknown camera 'camera9'")]
@@ -24,11 +24,11 @@ public sealed class FrameSourceTests(CardFixture cards) : IDisposable
     [Fact]
     public void Missing_or_unreadable_video_file_is_a_clear_error()
     {
-        var missing = Path.Combine(_dir, "absent.mkv");
+        var missing = Path.Combine(dir, "absent.mkv");
         var e1 = Assert.Throws<FrameSourceException>(() => FrameSources.Open("file:" + missing, cards.CardsDirectory));
         Assert.Contains("does not exist", e1.Message, StringComparison.Ordinal);
 
-        var notVideo = Path.Combine(_dir, "notes.mkv");
+        var notVideo = Path.Combine(dir, "notes.mkv");
         File.WriteAllText(notVideo, "this is not a video");
         var e2 = Assert.Throws<FrameSourceException>(() => FrameSources.Open("file:" + notVideo, cards.CardsDirectory));
         Assert.Contains("cannot be read", e2.Message, StringComparison.Ordinal);

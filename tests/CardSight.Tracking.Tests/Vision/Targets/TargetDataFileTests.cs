@@ -6,15 +6,15 @@ namespace CardSight.Tracking.Tests;
 [Collection(CardsCollectionDefinition.Name)]
 public sealed class TargetDataFileTests(CardFixture cards) : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("etd-tests-").FullName;
+    private readonly string dir = Directory.CreateTempSubdirectory("etd-tests-").FullName;
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose() => Directory.Delete(dir, recursive: true);
 
     [Fact]
     public void Written_file_reads_back_identical()
     {
         var original = cards.Targets.First(t => t.Name == "underwater_ world");
-        var path = Path.Combine(_dir, original.Name + TargetDataFile.Extension);
+        var path = Path.Combine(dir, original.Name + TargetDataFile.Extension);
         TargetDataFile.Write(path, original);
 
         var read = TargetDataFile.Read(path);
@@ -65,7 +65,7 @@ public sealed class TargetDataFileTests(CardFixture cards) : IDisposable
             "features outside the picture, checksum recomputed" => MoveFirstFeatureOutside(cards.Targets[0]),
             _ => throw new ArgumentException(damage),
         };
-        var path = Path.Combine(_dir, "broken.etd");
+        var path = Path.Combine(dir, "broken.etd");
         File.WriteAllBytes(path, mutated);
 
         var e = Assert.Throws<TargetDataException>(() => TargetDataFile.Read(path));
@@ -77,7 +77,7 @@ public sealed class TargetDataFileTests(CardFixture cards) : IDisposable
     [Fact]
     public void Missing_file_names_the_path()
     {
-        var path = Path.Combine(_dir, "absent.etd");
+        var path = Path.Combine(dir, "absent.etd");
         var e = Assert.Throws<TargetDataException>(() => TargetDataFile.Read(path));
         Assert.Contains(path, e.Message, StringComparison.Ordinal);
     }
@@ -85,7 +85,7 @@ public sealed class TargetDataFileTests(CardFixture cards) : IDisposable
     [Fact]
     public void Folder_without_target_data_is_an_error_not_an_empty_database()
     {
-        var e = Assert.Throws<TargetDataException>(() => TargetDatabase.LoadDirectory(_dir));
+        var e = Assert.Throws<TargetDataException>(() => TargetDatabase.LoadDirectory(dir));
         Assert.Contains("no .etd files", e.Message, StringComparison.Ordinal);
     }
 
