@@ -36,9 +36,9 @@ public static class TargetsTool
             }
             try
             {
-                using var gray = TargetBuilder.LoadGray(files[i]);
-                var data = TargetBuilder.Build(name, gray, physicalWidth);
-                var rating = TargetRater.Rate(gray);
+                using var picture = TargetBuilder.LoadPicture(files[i]);
+                var data = TargetBuilder.Build(name, picture, physicalWidth);
+                var rating = TargetRater.Rate(picture);
                 var path = Path.Combine(outputDirectory, name + TargetDataFile.Extension);
                 TargetDataFile.Write(path, data);
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{path}: {data.FeatureCount} features, rating {rating.Score}/100{(rating.IsAcceptable ? "" : " (weak: run 'targets rate' for the reasons)")}"));
@@ -63,8 +63,8 @@ public static class TargetsTool
         {
             try
             {
-                using var gray = TargetBuilder.LoadGray(file);
-                var r = TargetRater.Rate(gray);
+                using var picture = TargetBuilder.LoadPicture(file);
+                var r = TargetRater.Rate(picture);
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Path.GetFileNameWithoutExtension(file)}: {r.Score}/100{(r.IsAcceptable ? "" : " WEAK")}"));
                 foreach (var reason in r.Reasons) output.WriteLine("  " + reason);
             }

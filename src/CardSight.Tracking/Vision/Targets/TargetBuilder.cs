@@ -11,22 +11,30 @@ public static class TargetBuilder
     /// <summary>Larger pictures are scaled down; nothing is gained above this for a card of a few centimetres.</summary>
     public const int MaxReferenceWidth = 1200;
 
+    /// <summary>Width of the colour copy of the picture that whole cards are compared with.</summary>
+    public const int ColourReferenceWidth = 120;
+
     private const int Pad = 16;
 
     public static TargetData BuildFromFile(string picturePath, float physicalWidth = DefaultPhysicalWidth)
     {
-        using var gray = LoadGray(picturePath);
-        return Build(Path.GetFileNameWithoutExtension(picturePath), gray, physicalWidth);
+        using var picture = LoadPicture(picturePath);
+        return Build(Path.GetFileNameWithoutExtension(picturePath), picture, physicalWidth);
     }
 
+    /// <summary>Loads a picture in colour or throws a <see cref="TargetDataException"/> that names the file.</summary>
+    public static Mat LoadPicture(string picturePath) => Load(picturePath, ImreadModes.Color);
+
     /// <summary>Loads a picture as grey or throws a <see cref="TargetDataException"/> that names the file.</summary>
-    public static Mat LoadGray(string picturePath)
+    public static Mat LoadGray(string picturePath) => Load(picturePath, ImreadModes.Grayscale);
+
+    private static Mat Load(string picturePath, ImreadModes mode)
     {
         ArgumentNullException.ThrowIfNull(picturePath);
         if (!File.Exists(picturePath))
             throw new TargetDataException($"picture '{picturePath}' does not exist");
         var bytes = File.ReadAllBytes(picturePath);
-        var gray = Cv2.ImDecode(bytes, ImreadModes.Grayscale);
+        var gray = Cv2.ImDecode(bytes, mode);
         if (gray.Empty())
         {
             gray.Dispose();
@@ -66,7 +74,19 @@ public static class TargetBuilder
             sets.Add(Describe(diagonalOrb, reference, scale, ViewKind.TiltedAboutDiagonal));
             sets.Add(Describe(diagonalOrb, reference, scale, ViewKind.TiltedAboutAntiDiagonal));
         }
-        return new TargetData(name, physicalWidth, reference.Width, reference.Height, png, sets);
+        return new TargetData(name, physicalWidth, reference.Width, reference.Height, png, sets, ColourReference(picture));
+    }
+
+    /// <summary>The picture in colour at <see cref="ColourReferenceWidth"/>, PNG-encoded; null for a grey picture.</summary>
+    private static byte[]? ColourReference(Mat picture)
+    {
+        if (picture.Channels() < 3) return null;
+        using var bgr = new Mat();
+        if (picture.Channels() == 4) Cv2.CvtColor(picture, bgr, ColorConversionCodes.BGRA2BGR);
+        else picture.CopyTo(bgr);
+        using var small = bgr.Resize(new Size(ColourReferenceWidth, Math.Max(8, (int)Math.Round(bgr.Height * (double)ColourReferenceWidth / bgr.Width))), 0, 0, InterpolationFlags.Area);
+        Cv2.ImEncode(".png", small, out var png, new ImageEncodingParam(ImwriteFlags.PngCompression, 9));
+        return png;
     }
 
     internal static Mat ToGray(Mat picture)

@@ -19,6 +19,7 @@ public sealed class TargetDatabase : IDisposable
             this.targets.Add(new PreparedTarget(t, this.targets.Count));
         }
         Index = new DescriptorIndex(this.targets);
+        Appearance = new AppearanceModel(this.targets);
     }
 
     /// <summary>Loads every target data file of a folder, in name order.</summary>
@@ -42,6 +43,8 @@ public sealed class TargetDatabase : IDisposable
     internal IReadOnlyList<PreparedTarget> Targets => targets;
 
     internal DescriptorIndex Index { get; }
+
+    internal AppearanceModel Appearance { get; }
 
     public int IndexOf(string name) => targets.FindIndex(t => t.Name == name);
 

@@ -23,6 +23,8 @@ public sealed class CardTracker : IDisposable
     private readonly Mat gray = new();
     private readonly Mat mask = new();
     private readonly Stopwatch watch = new();
+    private readonly Dictionary<int, (AppearanceVerifier.Sample Sample, float[] Colours)> appearance = [];
+    private CameraFrame? frame;
     private long frames;
 
     public CardTracker(TargetDatabase database, TrackerOptions? options = null)
@@ -54,6 +56,7 @@ public sealed class CardTracker : IDisposable
     {
         ArgumentNullException.ThrowIfNull(frame);
         watch.Restart();
+        this.frame = frame;
         ToGray(frame);
         using var pyramid = new FramePyramid(gray);
         var events = new List<TrackingEvent>();
@@ -132,7 +135,7 @@ public sealed class CardTracker : IDisposable
             if (tracked.Any(t => t.Target == c.Target)) continue;
             var target = db.Targets[c.Target];
             var h = Follow(pyramid, target, c.H, options.FoundCorrelation, options.FoundMinInside, quick: false);
-            if (h == null) continue;
+            if (h == null || !LooksLikeItself(target, h)) continue;
             var centre = TargetGeometry.Project(h, new Vector2(target.Data.ReferenceWidth / 2f, target.Data.ReferenceHeight / 2f));
             if (tracked.Any(t => Contains(Homography.ProjectAll(t.H, db.Targets[t.Target].Corners), centre))) continue;
             tracked.Add(new Tracked { Target = c.Target, H = h });
@@ -171,6 +174,37 @@ public sealed class CardTracker : IDisposable
         if (!Homography.IsPlausibleQuad(quad, gray.Width, gray.Height, options.MinCardSide, options.MaxCardSideInFrames, options.MaxOppositeSideRatio)) return null;
         var (correlation, inside) = TargetVerifier.Verify(pyramid, target, r.H);
         return correlation >= minCorrelation && inside >= minInside ? r.H : null;
+    }
+
+    /// <summary>
+    /// Whether the whole card under <paramref name="h"/> is this target's picture, in colour, and clearly more so
+    /// than any other target's: features and correlation on a small grey copy can be carried by what cards of one
+    /// series share, a wrong card must never be reported.
+    /// </summary>
+    private bool LooksLikeItself(PreparedTarget target, double[] h)
+    {
+        var model = db.Appearance.Entries;
+        var entry = model[target.Index];
+        if (!appearance.TryGetValue(entry.Height, out var buffers))
+        {
+            var sample = new AppearanceVerifier.Sample(AppearanceVerifier.GridWidth, entry.Height);
+            appearance[entry.Height] = buffers = (sample, new float[3 * AppearanceVerifier.GridWidth * entry.Height]);
+        }
+        AppearanceVerifier.SampleFrame(frame!.Rgb, frame.Width, frame.Height, h, target.Data.ReferenceWidth, target.Data.ReferenceHeight, buffers.Sample);
+        if (AppearanceVerifier.Gather(buffers.Sample, entry, buffers.Colours) is not { } colours) return false;
+        var score = AppearanceVerifier.Score(colours, entry);
+        if (score < options.FoundAppearance) return false;
+        for (var o = 0; o < model.Count; o++)
+        {
+            if (o == target.Index || model[o].Height != entry.Height) continue;
+            // The quick score is a cheap screen: only a close one is worth the full comparison.
+            if (AppearanceVerifier.QuickScore(colours, model[o]) < score - options.AppearanceMargin - 0.1) continue;
+            if (AppearanceVerifier.Gather(buffers.Sample, model[o], buffers.Colours) is not { } other) continue;
+            var otherScore = AppearanceVerifier.Score(other, model[o]);
+            AppearanceVerifier.Gather(buffers.Sample, entry, buffers.Colours);
+            if (otherScore > score - options.AppearanceMargin) return false;
+        }
+        return true;
     }
 
     private TemplateAligner.Result? Align(FramePyramid pyramid, int level, PreparedTarget target, double[] start, FlowPass pass) =>

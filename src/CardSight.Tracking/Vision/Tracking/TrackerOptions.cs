@@ -24,6 +24,15 @@ public sealed record TrackerOptions
     /// <summary>Correlation needed to keep a tracked card (lower than to find it: hysteresis against flicker).</summary>
     public double KeepCorrelation { get; init; } = 0.45;
 
+    /// <summary>
+    /// Whole-card colour likeness (of the part that the target does not share with the targets most like it)
+    /// needed to report a card found; below it a detection may be another card of the same series.
+    /// </summary>
+    public double FoundAppearance { get; init; } = 0.87;
+
+    /// <summary>How much more a found card must look like its target than like any other target.</summary>
+    public double AppearanceMargin { get; init; } = 0.08;
+
     /// <summary>Binary features searched per detection.</summary>
     public int DetectionFeatures { get; init; } = 800;
 
