@@ -53,7 +53,9 @@ public sealed class SimulatedDesk : IFrameSource
 
     /// <summary>
     /// The default desk: up to six cards from the pictures in <paramref name="cardsDirectory"/> (chosen by the
-    /// seed) laid out in two rows (three rows of two for a portrait desk), filmed along the default path.
+    /// seed) laid out in two rows (three rows of two for a portrait desk), filmed along the default path. A card
+    /// that has a search card (a picture named after it with <see cref="SearchCardSuffix"/>) lies beside it, the
+    /// pair first, so that the two-stage flow of such a card can be seen.
     /// </summary>
     public static SimulatedDesk FromDirectory(string cardsDirectory, int seed = 1, int count = 6, bool portrait = false)
     {
@@ -63,7 +65,7 @@ public sealed class SimulatedDesk : IFrameSource
         if (files.Count == 0)
             throw new FrameSourceException($"simulated desk: no card pictures (*.png) in '{cardsDirectory}'");
         var rnd = new Random(seed);
-        var chosen = files.OrderBy(_ => rnd.Next()).Take(count).ToList();
+        var chosen = WithSearchCardsBeside(files.OrderBy(_ => rnd.Next()).ToList(), count);
         var cards = new List<SimulatedCard>();
         for (var i = 0; i < chosen.Count; i++)
         {
@@ -76,6 +78,39 @@ public sealed class SimulatedDesk : IFrameSource
         }
         var options = portrait ? new SimulatedDeskOptions { Seed = seed, Width = 480, Height = 640 } : new SimulatedDeskOptions { Seed = seed };
         return new SimulatedDesk(cards, options);
+    }
+
+    /// <summary>The name ending of a card's search card: "box_boy_find" is the search card of "box_boy".</summary>
+    public const string SearchCardSuffix = "_find";
+
+    /// <summary>
+    /// The first <paramref name="count"/> pictures of the shuffled list, where a chosen card and its search card
+    /// both come along, next to each other and ahead of the rest.
+    /// </summary>
+    internal static List<string> WithSearchCardsBeside(List<string> shuffled, int count)
+    {
+        static string Name(string f) => Path.GetFileNameWithoutExtension(f);
+        var byName = shuffled.ToDictionary(Name, f => f, StringComparer.Ordinal);
+        var pairs = new List<string>();
+        var rest = new List<string>();
+        foreach (var f in shuffled.Take(count))
+        {
+            var name = Name(f);
+            var card = name.EndsWith(SearchCardSuffix, StringComparison.Ordinal) ? name[..^SearchCardSuffix.Length] : name;
+            if (byName.TryGetValue(card, out var cardFile) && byName.TryGetValue(card + SearchCardSuffix, out var searchFile) && count >= 2)
+            {
+                if (!pairs.Contains(cardFile))
+                {
+                    pairs.Add(cardFile);
+                    pairs.Add(searchFile);
+                }
+            }
+            else
+            {
+                rest.Add(f);
+            }
+        }
+        return pairs.Concat(rest).Take(count).ToList();
     }
 
     public string Description => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"simulated desk (seed {options.Seed})");
