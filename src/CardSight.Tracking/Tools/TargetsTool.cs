@@ -22,6 +22,7 @@ public static class TargetsTool
         Directory.CreateDirectory(outputDirectory);
         var bar = new ProgressBar(progress, files.Count, progressInPlace);
         var failed = 0;
+        var built = new List<TargetData>();
         var names = new Dictionary<string, string>(StringComparer.Ordinal);
         for (var i = 0; i < files.Count; i++)
         {
@@ -41,6 +42,7 @@ public static class TargetsTool
                 var rating = TargetRater.Rate(picture);
                 var path = Path.Combine(outputDirectory, name + TargetDataFile.Extension);
                 TargetDataFile.Write(path, data);
+                built.Add(data);
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{path}: {data.FeatureCount} features, rating {rating.Score}/100{(rating.IsAcceptable ? "" : " (weak: run 'targets rate' for the reasons)")}"));
             }
             catch (TargetDataException e)
@@ -51,6 +53,7 @@ public static class TargetsTool
         }
         bar.Report(files.Count, "done");
         bar.Finish();
+        WarnAlike(built, output);
         return failed == 0 ? 0 : 1;
     }
 
@@ -59,14 +62,17 @@ public static class TargetsTool
     {
         if (GivenPictures(pictures, output) is not { } files) return 2;
         var failed = 0;
+        var looks = new List<TargetData>();
         foreach (var file in files)
         {
             try
             {
                 using var picture = TargetBuilder.LoadPicture(file);
                 var r = TargetRater.Rate(picture);
-                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Path.GetFileNameWithoutExtension(file)}: {r.Score}/100{(r.IsAcceptable ? "" : " WEAK")}"));
+                var name = Path.GetFileNameWithoutExtension(file);
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {r.Score}/100{(r.IsAcceptable ? "" : " WEAK")}"));
                 foreach (var reason in r.Reasons) output.WriteLine("  " + reason);
+                if (looks.All(l => l.Name != name)) looks.Add(TargetBuilder.BuildLooks(name, picture));
             }
             catch (TargetDataException e)
             {
@@ -74,7 +80,21 @@ public static class TargetsTool
                 output.WriteLine("error: " + e.Message);
             }
         }
+        WarnAlike(looks, output);
         return failed == 0 ? 0 : 1;
+    }
+
+    /// <summary>Names every pair of pictures the tracker may take for each other, once, with how alike they look.</summary>
+    private static void WarnAlike(IReadOnlyList<TargetData> targets, TextWriter output)
+    {
+        var seen = new HashSet<(string, string)>();
+        foreach (var p in TargetSimilarity.FindAlikePairs(targets))
+        {
+            var key = string.CompareOrdinal(p.Card, p.Target) < 0 ? (p.Card, p.Target) : (p.Target, p.Card);
+            if (!seen.Add(key)) continue;
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"warning: '{key.Item1}' and '{key.Item2}' are too alike to tell apart at {TargetSimilarity.StatedWidth} pixels wide (likeness {p.Likeness:F2}): the tracker may report neither until it sees them larger; give one of them more detail of its own"));
+        }
     }
 
     /// <summary>The pictures to work on, or null (said on <paramref name="output"/>) when there are none.</summary>

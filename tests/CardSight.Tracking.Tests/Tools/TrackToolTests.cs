@@ -68,6 +68,23 @@ public sealed class TrackToolTests(CardFixture cards) : IDisposable
     }
 
     [Fact]
+    public void Build_and_rate_name_the_pair_of_cards_too_alike_to_tell_apart()
+    {
+        string[] pictures = [cards.Cards["box_boy"], cards.Cards["robot"], cards.Cards["box_girl"], cards.Cards["lotus"]];
+        var rated = new StringWriter();
+        var built = new StringWriter();
+
+        Assert.Equal(0, TargetsTool.Rate(pictures, rated));
+        Assert.Equal(0, TargetsTool.Build(pictures, Path.Combine(dir, "out"), 0.063f, built, TextWriter.Null, false));
+
+        foreach (var output in new[] { rated.ToString(), built.ToString() })
+        {
+            var warning = Assert.Single(output.Split('\n'), l => l.StartsWith("warning:", StringComparison.Ordinal));
+            Assert.StartsWith("warning: 'box_boy' and 'box_girl' are too alike to tell apart at 120 pixels wide", warning, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
     public void Rate_prints_score_and_reasons()
     {
         var output = new StringWriter();

@@ -19,35 +19,52 @@ internal sealed class AppearanceModel
 
     public AppearanceModel(IReadOnlyList<PreparedTarget> targets)
     {
-        var z = new float[targets.Count][];
+        this.targets = targets;
+        z = new float[targets.Count][];
         for (var t = 0; t < targets.Count; t++) z[t] = Normalised(targets[t]);
-        var coarse = z.Select((v, t) => Coarse(v, targets[t].ColourHeight)).ToArray();
+        coarse = z.Select((v, t) => Coarse(v, targets[t].ColourHeight)).ToArray();
         var entries = new Entry[targets.Count];
-        Parallel.For(0, targets.Count, t =>
-        {
-            var height = targets[t].ColourHeight;
-            var near = new List<(double Similarity, int Target)>();
-            for (var o = 0; o < targets.Count; o++)
-            {
-                if (o == t || targets[o].ColourHeight != height) continue;
-                near.Add((Dot(coarse[t], coarse[o]), o));
-            }
-            near.Sort((a, b) => b.Similarity.CompareTo(a.Similarity));
-            var layout = new float[z[t].Length];
-            var count = Math.Min(Neighbours, near.Count(n => n.Similarity > 0));
-            for (var k = 0; k < count; k++)
-            {
-                var other = z[near[k].Target];
-                for (var i = 0; i < layout.Length; i++) layout[i] += other[i] / count;
-            }
-            var residual = new float[layout.Length];
-            for (var i = 0; i < residual.Length; i++) residual[i] = z[t][i] - layout[i];
-            entries[t] = new Entry(height, z[t], layout, residual, WhiteSamples(targets[t]));
-        });
+        Parallel.For(0, targets.Count, t => entries[t] = Build(t, -1));
         Entries = entries;
     }
 
+    private readonly IReadOnlyList<PreparedTarget> targets;
+    private readonly float[][] z;
+    private readonly float[][] coarse;
+
     public IReadOnlyList<Entry> Entries { get; }
+
+    /// <summary>Likeness of two targets' colour pictures at a glance (4 × 4 blocks), −1 to 1; for screening pairs.</summary>
+    public double CoarseSimilarity(int a, int b) =>
+        targets[a].ColourHeight == targets[b].ColourHeight ? Dot(coarse[a], coarse[b]) : -1;
+
+    /// <summary>
+    /// The entry of <paramref name="target"/> as if <paramref name="excluded"/> were not in the database: how the
+    /// target would judge that card were its own target missing.
+    /// </summary>
+    public Entry EntryWithout(int target, int excluded) => Build(target, excluded);
+
+    private Entry Build(int t, int excluded)
+    {
+        var height = targets[t].ColourHeight;
+        var near = new List<(double Similarity, int Target)>();
+        for (var o = 0; o < targets.Count; o++)
+        {
+            if (o == t || o == excluded || targets[o].ColourHeight != height) continue;
+            near.Add((Dot(coarse[t], coarse[o]), o));
+        }
+        near.Sort((a, b) => b.Similarity.CompareTo(a.Similarity));
+        var layout = new float[z[t].Length];
+        var count = Math.Min(Neighbours, near.Count(n => n.Similarity > 0));
+        for (var k = 0; k < count; k++)
+        {
+            var other = z[near[k].Target];
+            for (var i = 0; i < layout.Length; i++) layout[i] += other[i] / count;
+        }
+        var residual = new float[layout.Length];
+        for (var i = 0; i < residual.Length; i++) residual[i] = z[t][i] - layout[i];
+        return new Entry(height, z[t], layout, residual, WhiteSamples(targets[t]));
+    }
 
     private static bool[] WhiteSamples(PreparedTarget t)
     {

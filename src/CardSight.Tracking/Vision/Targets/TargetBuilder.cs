@@ -89,6 +89,19 @@ public static class TargetBuilder
         return png;
     }
 
+    /// <summary>Target data with the reference pictures only, no features: enough to compare how targets look.</summary>
+    public static TargetData BuildLooks(string name, Mat picture)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(picture);
+        using var gray = ToGray(picture);
+        using var reference = gray.Width > MaxReferenceWidth
+            ? gray.Resize(new Size(MaxReferenceWidth, (int)Math.Round(gray.Height * (double)MaxReferenceWidth / gray.Width)), 0, 0, InterpolationFlags.Area)
+            : gray.Clone();
+        Cv2.ImEncode(".png", reference, out var png, new ImageEncodingParam(ImwriteFlags.PngCompression, 1));
+        return new TargetData(name, DefaultPhysicalWidth, reference.Width, reference.Height, png, [], ColourReference(picture));
+    }
+
     internal static Mat ToGray(Mat picture)
     {
         var gray = new Mat();
