@@ -8,8 +8,14 @@ public static class TargetBuilder
     /// <summary>Width of a card printed at 63 mm.</summary>
     public const float DefaultPhysicalWidth = 0.063f;
 
-    /// <summary>Larger pictures are scaled down; nothing is gained above this for a card of a few centimetres.</summary>
-    public const int MaxReferenceWidth = 1200;
+    /// <summary>
+    /// Pictures with a longer side are scaled down to it (the working size); nothing is gained above this for a
+    /// card of a few centimetres, and a large photograph would only cost memory and time.
+    /// </summary>
+    public const int MaxReferenceSide = 1200;
+
+    /// <summary>Bytes read for the header check: enough to pass a JPEG's embedded thumbnail and camera data.</summary>
+    private const int HeaderBytes = 256 * 1024;
 
     /// <summary>Width of the colour copy of the picture that whole cards are compared with.</summary>
     public const int ColourReferenceWidth = 120;
@@ -33,12 +39,17 @@ public static class TargetBuilder
         ArgumentNullException.ThrowIfNull(picturePath);
         if (!File.Exists(picturePath))
             throw new TargetDataException($"picture '{picturePath}' does not exist");
+        // The size is checked from the header first: a 30 000 × 30 000 picture is refused before it is decoded.
+        var header = new byte[HeaderBytes];
+        int read;
+        using (var f = File.OpenRead(picturePath)) read = f.ReadAtLeast(header, header.Length, throwOnEndOfStream: false);
+        if (PictureHeader.Refusal(header.AsSpan(0, read), picturePath) is { } refusal) throw new TargetDataException(refusal);
         var bytes = File.ReadAllBytes(picturePath);
         var gray = Cv2.ImDecode(bytes, mode);
         if (gray.Empty())
         {
             gray.Dispose();
-            throw new TargetDataException($"picture '{picturePath}' is not a picture OpenCV can read (PNG, JPEG, BMP, ...)");
+            throw new TargetDataException($"picture '{picturePath}' cannot be decoded (damaged or cut short)");
         }
         return gray;
     }
@@ -48,11 +59,8 @@ public static class TargetBuilder
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(picture);
         using var gray = ToGray(picture);
-        if (gray.Width < 64 || gray.Height < 64)
-            throw new TargetDataException($"picture of '{name}' is {gray.Width}x{gray.Height}; a target needs at least 64x64 pixels");
-        using var reference = gray.Width > MaxReferenceWidth
-            ? gray.Resize(new Size(MaxReferenceWidth, (int)Math.Round(gray.Height * (double)MaxReferenceWidth / gray.Width)), 0, 0, InterpolationFlags.Area)
-            : gray.Clone();
+        if (PictureHeader.Refusal(gray.Width, gray.Height, name) is { } refusal) throw new TargetDataException(refusal);
+        using var reference = WorkingSize(gray);
         Cv2.ImEncode(".png", reference, out var png, new ImageEncodingParam(ImwriteFlags.PngCompression, 9));
         var sets = new List<FeatureSet>();
         using var orb = FeatureSettings.ForReference(FeatureSettings.FeaturesPerReferenceSet);
@@ -95,11 +103,17 @@ public static class TargetBuilder
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(picture);
         using var gray = ToGray(picture);
-        using var reference = gray.Width > MaxReferenceWidth
-            ? gray.Resize(new Size(MaxReferenceWidth, (int)Math.Round(gray.Height * (double)MaxReferenceWidth / gray.Width)), 0, 0, InterpolationFlags.Area)
-            : gray.Clone();
+        using var reference = WorkingSize(gray);
         Cv2.ImEncode(".png", reference, out var png, new ImageEncodingParam(ImwriteFlags.PngCompression, 1));
         return new TargetData(name, DefaultPhysicalWidth, reference.Width, reference.Height, png, [], ColourReference(picture));
+    }
+
+    private static Mat WorkingSize(Mat gray)
+    {
+        var longSide = Math.Max(gray.Width, gray.Height);
+        if (longSide <= MaxReferenceSide) return gray.Clone();
+        var scale = MaxReferenceSide / (double)longSide;
+        return gray.Resize(new Size(Math.Max(1, (int)Math.Round(gray.Width * scale)), Math.Max(1, (int)Math.Round(gray.Height * scale))), 0, 0, InterpolationFlags.Area);
     }
 
     internal static Mat ToGray(Mat picture)
