@@ -52,7 +52,7 @@ public sealed class WrongCardTests(CardFixture cards)
         }
     }
 
-    private static CameraFrame StillFrame(Mat bgr)
+    internal static CameraFrame StillFrame(Mat bgr)
     {
         using var rgb = new Mat();
         Cv2.CvtColor(bgr, rgb, ColorConversionCodes.BGR2RGB);
