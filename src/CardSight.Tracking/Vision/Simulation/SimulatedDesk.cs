@@ -157,10 +157,17 @@ public sealed class SimulatedDesk : IFrameSource
         for (var i = 0; i < cards.Count; i++) truth.Add(DrawCard(i, frameIndex));
         this.truth = truth;
 
-        var light = options.Light * (options.LightChanges ? 1 + (0.12 * Math.Sin((frameIndex / options.FrameRate * 0.7) + phase)) : 1);
+        if (options.Glare > 0 && truth.Count > 0 && truth[0].VisibleFraction > 0) Highlight(frame, truth[0].Corners, options.Glare, frameIndex);
+        var light = options.Light * Math.Pow(2, options.ExposureStops) * (options.LightChanges ? 1 + (0.12 * Math.Sin((frameIndex / options.FrameRate * 0.7) + phase)) : 1);
         Cv2.Multiply(frame, vignette, frame, light / 255.0);
         if (options.MotionBlur >= 1) MotionBlur(frame, options.MotionBlur, options.MotionBlurAngleDegrees);
         if (options.Noise > 0) Cv2.AddWeighted(frame, 1, noise[random.Next(NoiseFrames)], 1, -128, frame);
+        if (options.JpegQuality > 0)
+        {
+            Cv2.ImEncode(".jpg", frame, out var jpeg, new ImageEncodingParam(ImwriteFlags.JpegQuality, options.JpegQuality));
+            using var decoded = Cv2.ImDecode(jpeg, ImreadModes.Color);
+            decoded.CopyTo(frame);
+        }
 
         Cv2.CvtColor(frame, rgb, ColorConversionCodes.BGR2RGB);
         var bytes = MatBytes.Copy(rgb);
@@ -425,6 +432,24 @@ public sealed class SimulatedDesk : IFrameSource
             if (i + 1 < bytes.Length) bytes[i + 1] = (byte)Math.Clamp(128 + (r * Math.Sin(2 * Math.PI * u2)), 0, 255);
         }
         return Mat.FromPixelData(h, w, MatType.CV_8UC3, bytes).Clone();
+    }
+
+    /// <summary>A soft white reflection over a card, drifting slowly across it, covering about <paramref name="share"/> of it.</summary>
+    private static void Highlight(Mat frame, IReadOnlyList<Vector2> card, double share, long frameIndex)
+    {
+        var q = card.Select(p => new Point2f(p.X, p.Y)).ToArray();
+        var area = Math.Abs(Cv2.ContourArea(q));
+        var radius = Math.Sqrt(share * area / Math.PI);
+        var t = 0.5 + (0.3 * Math.Sin(frameIndex * 0.05));
+        var u = 0.4 + (0.2 * Math.Cos(frameIndex * 0.04));
+        var top = Vector2.Lerp(card[0], card[1], (float)t);
+        var bottom = Vector2.Lerp(card[3], card[2], (float)t);
+        var centre = Vector2.Lerp(top, bottom, (float)u);
+        using var glare = new Mat(frame.Size(), MatType.CV_8UC3, Scalar.All(0));
+        // A flat core with a soft rim, as a lamp's reflection on glossy paper.
+        Cv2.Circle(glare, new Point((int)centre.X, (int)centre.Y), (int)Math.Max(1, radius * 0.8), Scalar.All(235), -1, LineTypes.AntiAlias);
+        Cv2.GaussianBlur(glare, glare, new Size(0, 0), Math.Max(1, radius * 0.25));
+        Cv2.Add(frame, glare, frame);
     }
 
     private static void MotionBlur(Mat frame, double length, double angleDegrees)

@@ -107,7 +107,8 @@ public sealed class CardTracker : IDisposable
             var target = db.Targets[t.Target];
             var corners = Homography.ProjectAll(t.H, target.Corners);
             var (rotation, translation) = PoseEstimator.Estimate(corners, target.Data.PhysicalWidth, target.Data.PhysicalHeight, k);
-            poses.Add(new TargetPose(target.Name, target.Index, corners, t.H, rotation, translation));
+            var outside = corners.Any(c => c.X < -0.5f || c.Y < -0.5f || c.X > frame.Width - 0.5f || c.Y > frame.Height - 0.5f);
+            poses.Add(new TargetPose(target.Name, target.Index, corners, t.H, rotation, translation) { CornersOutsideFrame = outside });
         }
         poses.Sort((a, b) => a.Target.CompareTo(b.Target));
         return new TrackingResult(frame, poses, events, detect, detectionMs, trackingMs);
