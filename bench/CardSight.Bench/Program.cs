@@ -2,8 +2,25 @@ using BenchmarkDotNet.Running;
 
 namespace CardSight.Bench;
 
-/// <summary>Runs the benchmarks: `dotnet run -c Release --project bench/CardSight.Bench -- --filter '*'`.</summary>
+/// <summary>
+/// Runs the benchmarks: `dotnet run -c Release --project bench/CardSight.Bench -- --filter '*'`; `-- thousand`
+/// and `-- evaluate [DIR]` run the thousand-target figures and the evaluation on photographs.
+/// </summary>
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static void Main(string[] args)
+    {
+        // Measurements that are runs over data sets rather than timed methods print their own figures.
+        if (args is ["thousand", ..])
+        {
+            Tracking.ThousandTargets.Run(Console.Out);
+            return;
+        }
+        if (args is ["evaluate", .. var rest])
+        {
+            Tracking.PlanarEvaluation.Run(Console.Out, rest.Length > 0 ? rest[0] : null);
+            return;
+        }
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
 }

@@ -11,7 +11,7 @@ namespace CardSight.Bench.Tracking;
 /// </summary>
 public sealed class NaiveDetector : IDisposable
 {
-    private readonly List<(string Name, Mat Descriptors, Point2d[] Points)> _targets = [];
+    private readonly List<(string Name, Mat Descriptors, Point2d[] Points)> targets = [];
     private readonly ORB orb = ORB.Create(1000, 1.25f, 5, 12, 0, 2, ORBScoreType.Harris, 31, 14);
     private readonly BFMatcher matcher = new(NormTypes.Hamming);
     private readonly Mat gray = new();
@@ -32,7 +32,7 @@ public sealed class NaiveDetector : IDisposable
                 for (var i = 0; i < set.Count; i++) points[n + i] = new Point2d(set.X[i], set.Y[i]);
                 n += set.Count;
             }
-            _targets.Add((t.Name, Mat.FromPixelData(count, FeatureSet.DescriptorBytes, MatType.CV_8UC1, bytes).Clone(), points));
+            this.targets.Add((t.Name, Mat.FromPixelData(count, FeatureSet.DescriptorBytes, MatType.CV_8UC1, bytes).Clone(), points));
         }
     }
 
@@ -44,7 +44,7 @@ public sealed class NaiveDetector : IDisposable
         orb.DetectAndCompute(gray, null, out var kps, desc);
         var found = new List<string>();
         if (kps.Length == 0) return found;
-        foreach (var (name, descriptors, points) in _targets)
+        foreach (var (name, descriptors, points) in targets)
         {
             var matches = matcher.KnnMatch(desc, descriptors, 2);
             var src = new List<Point2d>();
@@ -65,7 +65,7 @@ public sealed class NaiveDetector : IDisposable
 
     public void Dispose()
     {
-        foreach (var t in _targets) t.Descriptors.Dispose();
+        foreach (var t in targets) t.Descriptors.Dispose();
         orb.Dispose();
         matcher.Dispose();
         gray.Dispose();

@@ -15,7 +15,14 @@ internal sealed class AppearanceModel
     /// One target: <see cref="Z"/> its channels normalised (red, green, blue planes of the grid), <see cref="Layout"/>
     /// the mean of its nearest neighbours' (zero when it has none), <see cref="Residual"/> the difference.
     /// </summary>
-    public sealed record Entry(int Height, float[] Z, float[] Layout, float[] Residual, bool[] White);
+    public sealed record Entry(int Height, float[] Z, float[] Layout, float[] Residual, bool[] White)
+    {
+        /// <summary>The targets most like this one, most alike first: the ones a found card must beat by the margin.</summary>
+        public int[] Nearest { get; init; } = [];
+    }
+
+    /// <summary>Targets a found card is compared with for the margin; a card unlike it at a glance cannot beat it.</summary>
+    public const int Rivals = 24;
 
     public AppearanceModel(IReadOnlyList<PreparedTarget> targets)
     {
@@ -63,7 +70,7 @@ internal sealed class AppearanceModel
         }
         var residual = new float[layout.Length];
         for (var i = 0; i < residual.Length; i++) residual[i] = z[t][i] - layout[i];
-        return new Entry(height, z[t], layout, residual, WhiteSamples(targets[t]));
+        return new Entry(height, z[t], layout, residual, WhiteSamples(targets[t])) { Nearest = near.Take(Rivals).Select(n => n.Target).ToArray() };
     }
 
     private static bool[] WhiteSamples(PreparedTarget t)

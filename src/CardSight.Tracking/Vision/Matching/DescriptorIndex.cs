@@ -20,11 +20,14 @@ internal sealed class DescriptorIndex
     /// <summary>Best match must beat the best match of any other target by this ratio.</summary>
     public const float Ratio = 0.8f;
 
-    /// <summary>Entries are numbered in 20 bits; the other 44 bits of a bucket slot hold the descriptor's first bits.</summary>
-    private const int EntryBits = 20;
+    /// <summary>
+    /// Entries are numbered in 23 bits (a thousand targets of about 4,400 features fit); the other 41 bits of a
+    /// bucket slot hold the descriptor's first bits.
+    /// </summary>
+    private const int EntryBits = 23;
 
-    /// <summary>Of the 44 prefix bits; a candidate farther than this there is skipped without reading the rest.</summary>
-    private const int PrefixDistance = 18;
+    /// <summary>Of the 41 prefix bits; a candidate farther than this there is skipped without reading the rest.</summary>
+    private const int PrefixDistance = 17;
 
     private readonly ulong[] desc;
     private readonly int[] target;
@@ -74,7 +77,7 @@ internal sealed class DescriptorIndex
             }
             for (var b = 0; b < buckets; b++) start[b + 1] += start[b];
             var fill = (int[])start.Clone();
-            // One 64-bit slot per entry: its number and the first 44 bits of its descriptor, so that scanning a
+            // One 64-bit slot per entry: its number and the first 41 bits of its descriptor, so that scanning a
             // bucket reads one run of memory and most candidates are rejected without another fetch.
             var slots = new ulong[count];
             for (var e = 0; e < count; e++)

@@ -30,7 +30,7 @@ internal sealed class TargetDetector : IDisposable
 
     private int[] best = new int[2048];
     private int[] distance = new int[2048];
-    private readonly List<(int Distance, Point2d Src, Point2d Dst)>[] _matches;
+    private readonly List<(int Distance, Point2d Src, Point2d Dst)>[] matches;
     private ulong[] query = new ulong[2048 * 4];
 
     public TargetDetector(TargetDatabase db, TrackerOptions options)
@@ -40,12 +40,12 @@ internal sealed class TargetDetector : IDisposable
         orb = FeatureSettings.ForFrames(options.DetectionFeatures);
         src = new List<Point2d>[db.Count];
         dst = new List<Point2d>[db.Count];
-        _matches = new List<(int, Point2d, Point2d)>[db.Count];
+        matches = new List<(int, Point2d, Point2d)>[db.Count];
         for (var i = 0; i < db.Count; i++)
         {
             src[i] = [];
             dst[i] = [];
-            _matches[i] = [];
+            matches[i] = [];
         }
     }
 
@@ -85,24 +85,24 @@ internal sealed class TargetDetector : IDisposable
         MemoryMarshal.Cast<byte, ulong>(bytes.AsSpan()).CopyTo(query);
         db.Index.Match(query, n, best, distance, skip);
 
-        foreach (var l in _matches) l.Clear();
+        foreach (var l in matches) l.Clear();
         var inv = 1.0 / scale;
         for (var i = 0; i < n; i++)
         {
             var e = best[i];
             if (e < 0) continue;
             var t = db.Index.TargetOf(e);
-            _matches[t].Add((distance[i], new Point2d(db.Index.RefX[e], db.Index.RefY[e]), new Point2d(((kps[i].Pt.X + 0.5) * inv) - 0.5, ((kps[i].Pt.Y + 0.5) * inv) - 0.5)));
+            matches[t].Add((distance[i], new Point2d(db.Index.RefX[e], db.Index.RefY[e]), new Point2d(((kps[i].Pt.X + 0.5) * inv) - 0.5, ((kps[i].Pt.Y + 0.5) * inv) - 0.5)));
         }
         var order = new List<int>();
         for (var t = 0; t < db.Count; t++)
-            if (_matches[t].Count >= MinMatches) order.Add(t);
-        order.Sort((a, b) => _matches[b].Count.CompareTo(_matches[a].Count));
+            if (matches[t].Count >= MinMatches) order.Add(t);
+        order.Sort((a, b) => matches[b].Count.CompareTo(matches[a].Count));
         if (order.Count > MaxCandidates) order.RemoveRange(MaxCandidates, order.Count - MaxCandidates);
 
         foreach (var t in order)
         {
-            var m = _matches[t];
+            var m = matches[t];
             if (m.Count > MaxFitMatches) m.Sort((a, b) => a.Distance.CompareTo(b.Distance));
             src[t].Clear();
             dst[t].Clear();
@@ -111,13 +111,23 @@ internal sealed class TargetDetector : IDisposable
                 src[t].Add(m[i].Src);
                 dst[t].Add(m[i].Dst);
             }
-            var (h, inliers) = Homography.Ransac(src[t], dst[t], 4.0 * inv, 500);
+            var (h, inliers) = options.Estimator is { } method ? LibraryFit(src[t], dst[t], 4.0 * inv, method) : Homography.Ransac(src[t], dst[t], 4.0 * inv, 500);
             if (h == null || inliers < MinInliers) continue;
             var quad = Homography.ProjectAll(h, db.Targets[t].Corners);
             if (!Homography.IsPlausibleQuad(quad, gray.Width, gray.Height, options.MinDetectedCardSide, options.MaxCardSideInFrames, options.MaxOppositeSideRatio)) continue;
             result.Add(new Candidate(t, h, inliers, m.Count));
         }
         return result;
+    }
+
+    private static (double[]? H, int Inliers) LibraryFit(List<Point2d> from, List<Point2d> to, double threshold, HomographyMethods method)
+    {
+        using var mask = new Mat();
+        using var h = Cv2.FindHomography(from, to, method, threshold, mask);
+        if (h.Empty()) return (null, 0);
+        var values = new double[9];
+        for (var i = 0; i < 9; i++) values[i] = h.At<double>(i / 3, i % 3);
+        return (values, Cv2.CountNonZero(mask));
     }
 
     public void Dispose()

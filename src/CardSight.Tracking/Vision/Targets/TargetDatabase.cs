@@ -12,12 +12,24 @@ public sealed class TargetDatabase : IDisposable
     {
         ArgumentNullException.ThrowIfNull(targets);
         var names = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var t in targets)
+        var list = targets.ToList();
+        foreach (var t in list)
         {
             if (!names.Add(t.Name))
                 throw new TargetDataException($"two targets are named '{t.Name}'; every target needs its own name");
-            this.targets.Add(new PreparedTarget(t, this.targets.Count));
         }
+        // Preparing a target (decoding, pyramid, points to follow) is independent of the others: a thousand load in parallel.
+        var prepared = new PreparedTarget[list.Count];
+        try
+        {
+            Parallel.For(0, list.Count, i => prepared[i] = new PreparedTarget(list[i], i));
+        }
+        catch (AggregateException e) when (e.InnerException is TargetDataException inner)
+        {
+            foreach (var p in prepared) p?.Dispose();
+            throw inner;
+        }
+        this.targets.AddRange(prepared);
         Index = new DescriptorIndex(this.targets);
         Appearance = new AppearanceModel(this.targets);
     }

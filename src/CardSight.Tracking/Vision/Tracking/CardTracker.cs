@@ -195,9 +195,8 @@ public sealed class CardTracker : IDisposable
         if (AppearanceVerifier.Gather(buffers.Sample, entry, buffers.Colours) is not { } colours) return false;
         var score = AppearanceVerifier.Score(colours, entry);
         if (score < options.FoundAppearance) return false;
-        for (var o = 0; o < model.Count; o++)
+        foreach (var o in entry.Nearest)
         {
-            if (o == target.Index || model[o].Height != entry.Height) continue;
             // The quick score is a cheap screen: only a close one is worth the full comparison.
             if (AppearanceVerifier.QuickScore(colours, model[o]) < score - options.AppearanceMargin - 0.1) continue;
             if (AppearanceVerifier.Gather(buffers.Sample, model[o], buffers.Colours) is not { } other) continue;

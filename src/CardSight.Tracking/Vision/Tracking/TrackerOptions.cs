@@ -33,6 +33,14 @@ public sealed record TrackerOptions
     /// <summary>How much more a found card must look like its target than like any other target.</summary>
     public double AppearanceMargin { get; init; } = 0.08;
 
+    /// <summary>
+    /// The robust estimator of a detection's homography: null for our own seeded RANSAC (500 iterations), else one
+    /// of the vision library's methods. On the evaluation on photographs USAC_ACCURATE solved as many pairs as ours
+    /// with no wrong report, a little faster, but lost a light over-exposed card on the desk that ours keeps;
+    /// USAC_MAGSAC solved a few more pairs but reported one wrong card. So ours stays.
+    /// </summary>
+    public OpenCvSharp.HomographyMethods? Estimator { get; init; }
+
     /// <summary>Binary features searched per detection.</summary>
     public int DetectionFeatures { get; init; } = 800;
 
