@@ -3,8 +3,9 @@ using BenchmarkDotNet.Running;
 namespace CardSight.Bench;
 
 /// <summary>
-/// Runs the benchmarks: `dotnet run -c Release --project bench/CardSight.Bench -- --filter '*'`; `-- thousand`
-/// and `-- evaluate [DIR]` run the thousand-target figures and the evaluation on photographs.
+/// Runs the benchmarks: `dotnet run -c Release --project bench/CardSight.Bench -- --filter '*'`; `-- thousand`,
+/// `-- evaluate [DIR]` and `-- falsefound [DIR]` print the thousand-target figures, the evaluation on photographs
+/// and the false-found rate.
 /// </summary>
 public static class Program
 {
@@ -14,6 +15,11 @@ public static class Program
         if (args is ["thousand", ..])
         {
             Tracking.ThousandTargets.Run(Console.Out);
+            return;
+        }
+        if (args is ["falsefound", .. var photographs])
+        {
+            Tracking.FalseFound.Run(Console.Out, photographs.Length > 0 ? photographs[0] : null);
             return;
         }
         if (args is ["evaluate", .. var rest])

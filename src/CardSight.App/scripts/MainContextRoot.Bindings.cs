@@ -20,6 +20,9 @@ public sealed partial class MainContextRoot
         mediationBinder.BindView<PlayerPrefsManagerView>().ToMediator<PlayerPrefsManagerMediator>();
         mediationBinder.BindView<EasyARMarkerTargetView>().ToMediator<EasyARMarkerTargetMediator>();
         mediationBinder.BindView<EasyARCameraView>().ToMediator<EasyARCameraMediator>();
+        mediationBinder.BindView<UIEmailView>().ToMediator<UIEmailMediator>();
+        mediationBinder.BindView<UIEmailSendedView>().ToMediator<UIEmailSendedMediator>();
+        mediationBinder.BindView<UIEmailFailView>().ToMediator<UIEmailFailMediator>();
     }
 
     private void BindCommands()
@@ -31,5 +34,23 @@ public sealed partial class MainContextRoot
         commandBinder.Bind(K(EventGlobal.E_ScreenOrientationPortrait)).To<ScreenOrientationPortraitCommand>().Pooled();
         commandBinder.Bind(K(EventGlobal.E_ScreenOrientationAuto)).To<ScreenOrientationAutoCommand>().Pooled();
         commandBinder.Bind(K(EventGlobal.E_ScreenOrientationLandscape)).To<ScreenOrientationLandscapeCommand>().Pooled();
+        commandBinder.Bind(K(EventGlobal.E_SendEmail)).To<SendEmailCommand>().Pooled();
+        BindScoresAndCoins();
+        if (IsCloudBacked) commandBinder.Bind(InitCloudSaveCommand.LaunchKey).To<InitCloudSaveCommand>();
+    }
+
+    private void BindScoresAndCoins()
+    {
+        commandBinder.Bind(K(EventGlobal.E_SetLastScore)).To<SetLastScoreCommand>().Pooled();
+        commandBinder.Bind(K(EventGlobal.E_UpdateSummaryScore)).To<UpdateSummaryScoreCommand>().Pooled();
+        commandBinder.Bind(K(EventGlobal.E_GetScore)).To<GetLastScoreCommand>().Pooled();
+        commandBinder.Bind(K(EventGlobal.E_UpdateHightScore)).To<UpdateHightScoreCommand>().Pooled();
+        commandBinder.Bind(K(EventGlobal.E_GetMiniGameHightScore)).To<GetMiniGameHightScoreCommand>().Pooled();
+        commandBinder.Bind(K(EventGlobal.E_UpdateMiniGameHightScore)).To<UpdateMiniGameHightScoreCommand>().Pooled();
+        commandBinder.Bind(K(EventGlobal.E_GetCoinsCount)).To<GetCoinsCommand>();
+        commandBinder.Bind(K(EventGlobal.E_AddCoins)).To<AddCoinsCommand>();
+        commandBinder.Bind(K(EventGlobal.E_SpendCoins)).To<SpendCoinsCommand>();
+        commandBinder.Bind(K(EventGlobal.E_SaveLevelCoins)).To<SaveLevelCoinsCommand>();
+        commandBinder.Bind(K(EventGlobal.E_CollectCoins)).To<AddLevelCoinsCommand>();
     }
 }

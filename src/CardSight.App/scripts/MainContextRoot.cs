@@ -1,3 +1,4 @@
+using CardSight.Engine;
 using CardSight.Framework;
 
 namespace CardSight.App;
@@ -36,8 +37,15 @@ public sealed partial class MainContextRoot : Context
         injectionBinder.Bind<IExecutor>().To<CoroutineExecutor>().ToSingleton();
         injectionBinder.Bind<ILocalization>().To<LocalizationManager>().ToSingleton();
         injectionBinder.Bind<IEventTracking>().To<FireBaseEventTracking>().ToSingleton();
-        injectionBinder.Bind<ICloudSave>().To<NullableCloudSave>().ToSingleton();
+        services = ServiceSettings.Load(Application.PersistentDataPath);
+        injectionBinder.Bind<ServiceSettings>().ToValue(services);
+        BindCloudSave();
     }
+
+    /// <summary>The user's service settings ("services.json" of the data folder and its environment overrides).</summary>
+    public ServiceSettings Services => services;
+
+    private ServiceSettings services = ServiceSettings.Empty;
 
     protected override void mapBindings()
     {
@@ -45,6 +53,14 @@ public sealed partial class MainContextRoot : Context
         if (!MainContextView.IsDebug) BindStartUp();
         BindViews();
         BindCommands();
+    }
+
+    protected override void Launch()
+    {
+        // Cloud-backed mode starts before the start-up sequence, so every stored value the sequence
+        // reads already comes through the cloud copy.
+        if (IsCloudBacked) dispatcher.Dispatch(InitCloudSaveCommand.LaunchKey);
+        base.Launch();
     }
 
     private static object K(EventGlobal e) => EventKey.Boxed(e);

@@ -77,24 +77,36 @@ public sealed class SceneObject : EngineObject
         var now = activeSelf && parentActive;
         if (now == activeInHierarchy) return;
         activeInHierarchy = now;
-        if (now)
+        // A hook may add or remove components: walk a copy, from a pool, since clips switch objects on and off every few frames.
+        var n = components.Count;
+        var snapshot = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
+        components.CopyTo(snapshot);
+        try
         {
-            foreach (var c in components.ToArray())
+            if (now)
             {
-                if (c is not Behaviour b || b.IsDestroyed) continue;
-                if (!b.Awoken) b.InvokeAwake();
-                if (!activeInHierarchy) return;
-                if (b.Enabled && !b.EnabledState && !b.IsDestroyed) b.EnterEnabled();
+                for (var i = 0; i < n; i++)
+                {
+                    if (snapshot[i] is not Behaviour b || b.IsDestroyed) continue;
+                    if (!b.Awoken) b.InvokeAwake();
+                    if (!activeInHierarchy) return;
+                    if (b.Enabled && !b.EnabledState && !b.IsDestroyed) b.EnterEnabled();
+                }
+            }
+            else
+            {
+                for (var i = 0; i < n; i++)
+                {
+                    if (snapshot[i] is not Behaviour b) continue;
+                    if (b.EnabledState) b.ExitEnabled();
+                    EngineHost.Current?.Routines.StopAll(b);
+                }
             }
         }
-        else
+        finally
         {
-            foreach (var c in components.ToArray())
-            {
-                if (c is not Behaviour b) continue;
-                if (b.EnabledState) b.ExitEnabled();
-                EngineHost.Current?.Routines.StopAll(b);
-            }
+            Array.Clear(snapshot, 0, n);
+            System.Buffers.ArrayPool<Component>.Shared.Return(snapshot);
         }
         var t = Transform;
         for (var i = 0; i < t.ChildCount; i++)

@@ -51,9 +51,10 @@ public class Texture2D
         Pixels[i] = r; Pixels[i + 1] = g; Pixels[i + 2] = b; Pixels[i + 3] = a;
     }
 
+    /// <summary>A PNG or JPEG picture file as a texture.</summary>
     public static Texture2D LoadPng(string file)
     {
-        var (w, h, rgba) = Png.Decode(File.ReadAllBytes(file));
+        var (w, h, rgba) = Picture.Decode(File.ReadAllBytes(file));
         return new Texture2D(w, h, rgba, Path.GetFileNameWithoutExtension(file));
     }
 

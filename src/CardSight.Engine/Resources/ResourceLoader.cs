@@ -12,6 +12,7 @@ public sealed class ResourceLoader
     private readonly Dictionary<(string, Type), object?> cache = [];
     private readonly HashSet<string> templatesInProgress = new(StringComparer.Ordinal);
     private readonly List<ResourceRequest> pending = [];
+    private readonly Dictionary<Type, Func<System.Text.Json.Nodes.JsonNode, string, object>> inlineReaders = [];
 
     public ResourceLoader(string root)
     {
@@ -19,10 +20,11 @@ public sealed class ResourceLoader
         Register<TextAsset>([".txt", ".json", ".xml", ".bytes", ".csv"], (file, path) => new TextAsset(Path.GetFileNameWithoutExtension(file), File.ReadAllBytes(file)));
         Register<Template>([".json"], (file, path) => TemplateParser.Parse(path, Relative(file), File.ReadAllText(file), this));
         Register<AudioClip>([".wav", ".ogg"], (file, path) => AudioClip.Load(file));
-        Register<Texture2D>([".png"], (file, path) => Texture2D.LoadPng(file));
+        Register<Texture2D>([".png", ".jpg", ".jpeg"], (file, path) => Texture2D.LoadPng(file));
         Register<Sprite>([".png"], (file, path) => Sprite.FromTexture(LoadAsset<Texture2D>(path)!, Path.GetFileNameWithoutExtension(file)));
         Register<Sprite>([".png"], (file, path) => SpriteImporter.Import(this, file, path));
         RenderingImporters.Register(this);
+        MotionImporters.Register(this);
     }
 
     public string Root { get; }
@@ -52,6 +54,22 @@ public sealed class ResourceLoader
             // A later registration takes precedence, so a backend can replace a built-in importer.
             foreach (var e in extensions) list.Insert(0, (e, (f, p) => import(f, p)));
         }
+    }
+
+    /// <summary>
+    /// Lets a template give an asset of this type inline, as a JSON object in place of a
+    /// "@resource" path; the reader gets the object and a description of where it stands, and
+    /// throws <see cref="FormatException"/> naming what is wrong.
+    /// </summary>
+    public void RegisterInline<T>(Func<System.Text.Json.Nodes.JsonNode, string, T> read) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(read);
+        lock (gate) inlineReaders[typeof(T)] = (n, w) => read(n, w);
+    }
+
+    internal Func<System.Text.Json.Nodes.JsonNode, string, object>? InlineReaderFor(Type type)
+    {
+        lock (gate) return inlineReaders.GetValueOrDefault(type);
     }
 
     private string Relative(string file) => Path.GetRelativePath(Path.GetDirectoryName(Root) ?? Root, file).Replace('\\', '/');
@@ -98,19 +116,33 @@ public sealed class ResourceLoader
         return null;
     }
 
+    /// <summary>How deep templates may include one another; far beyond any screen, well short of the stack.</summary>
+    public const int MaxTemplateNesting = 64;
+
+    [ThreadStatic]
+    private static int templateNesting;
+
     internal Template? LoadTemplateOrThrow(string path)
     {
+        if (templateNesting >= MaxTemplateNesting)
+            throw new TemplateException($"template {path}: templates are included {MaxTemplateNesting} deep at this point; nesting ends there") { NestedTooDeep = true };
         lock (gate)
         {
             if (!templatesInProgress.Add(path))
                 throw new TemplateException($"template {path} includes itself: {string.Join(" -> ", templatesInProgress)} -> {path}");
         }
+        templateNesting++;
         try
         {
-            return LoadOrThrow(path, typeof(Template)) as Template ?? throw new TemplateException($"no template at \"{path}\"");
+            var template = LoadOrThrow(path, typeof(Template)) as Template ?? throw new TemplateException($"no template at \"{path}\"");
+            // A template loaded earlier comes from the cache with its own includes already counted.
+            if (templateNesting + template.Nesting > MaxTemplateNesting)
+                throw new TemplateException($"template {path}: templates are included {MaxTemplateNesting} deep at this point; nesting ends there") { NestedTooDeep = true };
+            return template;
         }
         finally
         {
+            templateNesting--;
             lock (gate) templatesInProgress.Remove(path);
         }
     }

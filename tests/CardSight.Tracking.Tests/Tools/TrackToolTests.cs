@@ -46,7 +46,7 @@ public sealed class TrackToolTests(CardFixture cards) : IDisposable
         var code = TargetsTool.Build([bad, cards.Cards["car"]], Path.Combine(dir, "out"), 0.063f, output, TextWriter.Null, false);
 
         Assert.Equal(1, code);
-        Assert.Contains($"error: picture '{bad}' is not a PNG, JPEG, BMP or WebP picture", output.ToString(), StringComparison.Ordinal);
+        Assert.Contains($"error: picture '{bad}' is not a picture", output.ToString(), StringComparison.Ordinal);
         Assert.True(File.Exists(Path.Combine(dir, "out", "car.etd")));
     }
 

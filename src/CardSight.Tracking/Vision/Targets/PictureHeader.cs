@@ -12,7 +12,7 @@ public static class PictureHeader
     public const int MinLongSide = 300;
 
     /// <summary>Pictures above this many pixels are refused (40 megapixels: a large camera photograph).</summary>
-    public const long MaxPixels = 40_000_000;
+    public const long MaxPixels = CardSight.Engine.Picture.MaxPixels;
 
     /// <summary>The picture's width and height, or null when the header is not one of the known formats or is cut short.</summary>
     public static (int Width, int Height)? ReadSize(ReadOnlySpan<byte> b)

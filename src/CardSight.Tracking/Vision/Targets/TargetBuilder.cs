@@ -14,8 +14,6 @@ public static class TargetBuilder
     /// </summary>
     public const int MaxReferenceSide = 1200;
 
-    /// <summary>Bytes read for the header check: enough to pass a JPEG's embedded thumbnail and camera data.</summary>
-    private const int HeaderBytes = 256 * 1024;
 
     /// <summary>Width of the colour copy of the picture that whole cards are compared with.</summary>
     public const int ColourReferenceWidth = 120;
@@ -37,21 +35,7 @@ public static class TargetBuilder
     private static Mat Load(string picturePath, ImreadModes mode)
     {
         ArgumentNullException.ThrowIfNull(picturePath);
-        if (!File.Exists(picturePath))
-            throw new TargetDataException($"picture '{picturePath}' does not exist");
-        // The size is checked from the header first: a 30 000 × 30 000 picture is refused before it is decoded.
-        var header = new byte[HeaderBytes];
-        int read;
-        using (var f = File.OpenRead(picturePath)) read = f.ReadAtLeast(header, header.Length, throwOnEndOfStream: false);
-        if (PictureHeader.Refusal(header.AsSpan(0, read), picturePath) is { } refusal) throw new TargetDataException(refusal);
-        var bytes = File.ReadAllBytes(picturePath);
-        var gray = Cv2.ImDecode(bytes, mode);
-        if (gray.Empty())
-        {
-            gray.Dispose();
-            throw new TargetDataException($"picture '{picturePath}' cannot be decoded (damaged or cut short)");
-        }
-        return gray;
+        return PictureFile.Decode(picturePath, mode);
     }
 
     public static TargetData Build(string name, Mat picture, float physicalWidth = DefaultPhysicalWidth)

@@ -9,32 +9,67 @@ public sealed class TargetDatabase : IDisposable
     private readonly List<PreparedTarget> targets = [];
 
     public TargetDatabase(IEnumerable<TargetData> targets)
+        : this(targets.Select(t => (t, (string?)null)))
+    {
+    }
+
+    /// <summary>
+    /// Prepares every target that can be; one that cannot (its picture does not decode, its name is
+    /// taken) is left out and named in <see cref="Skipped"/> with its source, and the others go on.
+    /// </summary>
+    private TargetDatabase(IEnumerable<(TargetData Data, string? Source)> targets)
     {
         ArgumentNullException.ThrowIfNull(targets);
-        var names = new HashSet<string>(StringComparer.Ordinal);
-        var list = targets.ToList();
-        foreach (var t in list)
+        var names = new Dictionary<string, string?>(StringComparer.Ordinal);
+        var skipped = new List<string>();
+        var accepted = new List<(TargetData Data, string From)>();
+        foreach (var (t, source) in targets)
         {
-            if (!names.Add(t.Name))
-                throw new TargetDataException($"two targets are named '{t.Name}'; every target needs its own name");
+            var from = source != null ? $"'{source}': " : string.Empty;
+            if (!names.TryAdd(t.Name, source))
+            {
+                var first = names[t.Name] is { } f ? $" (the one used is in '{f}')" : string.Empty;
+                skipped.Add($"{from}two targets are named '{t.Name}'{first}; every target needs its own name");
+                continue;
+            }
+            accepted.Add((t, from));
         }
-        // Preparing a target (decoding, pyramid, points to follow) is independent of the others: a thousand load in parallel.
-        var prepared = new PreparedTarget[list.Count];
-        try
+        // Preparing a target (decoding, pyramid, points to follow) is independent of the others: a thousand
+        // prepare in parallel; one that cannot be prepared is left out and the others are numbered in order.
+        var prepared = new PreparedTarget?[accepted.Count];
+        var failures = new string?[accepted.Count];
+        Parallel.For(0, accepted.Count, i =>
         {
-            Parallel.For(0, list.Count, i => prepared[i] = new PreparedTarget(list[i], i));
-        }
-        catch (AggregateException e) when (e.InnerException is TargetDataException inner)
+            try
+            {
+                prepared[i] = new PreparedTarget(accepted[i].Data, i);
+            }
+            catch (TargetDataException e)
+            {
+                failures[i] = accepted[i].From + e.Message;
+            }
+        });
+        for (var i = 0; i < accepted.Count; i++)
         {
-            foreach (var p in prepared) p?.Dispose();
-            throw inner;
+            if (prepared[i] is { } p)
+            {
+                p.Index = this.targets.Count;
+                this.targets.Add(p);
+            }
+            else
+            {
+                skipped.Add(failures[i]!);
+            }
         }
-        this.targets.AddRange(prepared);
+        Skipped = skipped;
         Index = new DescriptorIndex(this.targets);
         Appearance = new AppearanceModel(this.targets);
     }
 
-    /// <summary>Loads every target data file of a folder, in name order.</summary>
+    /// <summary>
+    /// Loads every target data file of a folder, in name order. A file that cannot be read or prepared
+    /// is left out and named in <see cref="Skipped"/>; only a folder with no usable file at all fails.
+    /// </summary>
     public static TargetDatabase LoadDirectory(string directory)
     {
         ArgumentNullException.ThrowIfNull(directory);
@@ -43,8 +78,29 @@ public sealed class TargetDatabase : IDisposable
         var files = Directory.GetFiles(directory, "*" + TargetDataFile.Extension).Order(StringComparer.Ordinal).ToArray();
         if (files.Length == 0)
             throw new TargetDataException($"target folder '{directory}' holds no {TargetDataFile.Extension} files (build them with 'cardsight targets build')");
-        return new TargetDatabase(files.Select(TargetDataFile.Read).ToList());
+        var read = new List<(TargetData, string?)>();
+        var unreadable = new List<string>();
+        foreach (var file in files)
+        {
+            try
+            {
+                read.Add((TargetDataFile.Read(file), file));
+            }
+            catch (TargetDataException e)
+            {
+                unreadable.Add(e.Message);
+            }
+        }
+        var db = new TargetDatabase(read);
+        db.Skipped = [.. unreadable, .. db.Skipped];
+        if (db.Count > 0)
+            return db;
+        db.Dispose();
+        throw new TargetDataException($"target folder '{directory}' holds no usable target: {db.Skipped[0]}");
     }
+
+    /// <summary>Why each target that was given but left out could not be used, naming it.</summary>
+    public IReadOnlyList<string> Skipped { get; private set; }
 
     public int Count => targets.Count;
 

@@ -60,7 +60,19 @@ public sealed class PictureHeaderTests : IDisposable
 
         var e = Assert.Throws<TargetDataException>(() => TargetBuilder.LoadPicture(path));
 
-        Assert.Contains("30000x30000 (900 megapixels); a target may have at most 40 megapixels", e.Message, StringComparison.Ordinal);
+        Assert.Contains("30000x30000, outside the 40-megapixel limit", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_picture_too_small_to_track_is_refused_by_targets_build()
+    {
+        using var picture = SimulatedDesk.DistractorPicture(3, 290, 200);
+        var path = Path.Combine(dir, "small.png");
+        Cv2.ImWrite(path, picture);
+
+        var e = Assert.Throws<TargetDataException>(() => TargetBuilder.BuildFromFile(path));
+
+        Assert.Contains("290x200; a target needs at least 300 pixels on its long side", e.Message, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -20,7 +20,18 @@ public static class CloudPrefs
     public static string? GetString(string key, string? defaulValue = null)
     {
         if (View is { } v) return v.GetString(key, defaulValue);
-        return Settings.HasKey(key) ? Settings.GetString(key, defaulValue ?? string.Empty) : defaulValue;
+        return StoredString(key, defaulValue);
+    }
+
+    // The store answers its default for a key that is absent or holds another type; a private marker
+    // tells that apart from a stored text, so the caller's default (null included) comes back unchanged.
+    private static readonly string NoText = new('\0', 1);
+
+    /// <summary>The settings store's text under the key, or <paramref name="defaulValue"/> when it holds none.</summary>
+    internal static string? StoredString(string key, string? defaulValue)
+    {
+        var stored = Settings.GetString(key, NoText);
+        return ReferenceEquals(stored, NoText) ? defaulValue : stored;
     }
 
     public static void SetInt(string key, int value)

@@ -9,7 +9,8 @@ public interface ICloudSave
 
     int GetIntValue(string key, int defaulValue = 0);
 
-    string GetStringValue(string key, string defaultValue = "");
+    /// <summary>The stored text, or <paramref name="defaultValue"/> (null included) when the key holds no text.</summary>
+    string? GetStringValue(string key, string? defaultValue = "");
 
     void DeleteKey(string key);
 

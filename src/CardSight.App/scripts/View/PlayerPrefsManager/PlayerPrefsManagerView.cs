@@ -9,7 +9,7 @@ public sealed class PlayerPrefsManagerView : BaseView
     [Inject]
     public ICloudSave CloudSave { get; set; } = null!;
 
-    public static PlayerPrefsManagerView? Instance { get; private set; }
+    public static PlayerPrefsManagerView? Instance { get; internal set; }
 
     public void LoadView()
     {
@@ -31,8 +31,8 @@ public sealed class PlayerPrefsManagerView : BaseView
 
     public string? GetString(string key, string? defaulValue)
     {
-        if (CloudSave.HasKey(key)) return CloudSave.GetStringValue(key, defaulValue ?? string.Empty);
-        return Settings.HasKey(key) ? Settings.GetString(key, defaulValue ?? string.Empty) : defaulValue;
+        if (CloudSave.HasKey(key)) return CloudSave.GetStringValue(key, defaulValue);
+        return CloudPrefs.StoredString(key, defaulValue);
     }
 
     public void SetInt(string key, int value)
@@ -54,6 +54,4 @@ public sealed class PlayerPrefsManagerView : BaseView
 
     public void DeleteAll() => CloudSave.DeleteAll();
 
-    /// <summary>Forgets the registered view (tests start a fresh application in one process).</summary>
-    public static void ResetInstance() => Instance = null;
 }
