@@ -10,9 +10,15 @@ public enum ScriptVerb
     Hold,
     Drag,
     Pinch,
+    Wheel,
     Key,
+    KeyDown,
+    KeyUp,
     Type,
     Screenshot,
     DumpScene,
+
+    /// <summary>Asks the screen for an orientation, as the application's orientation commands do.</summary>
+    Orientation,
     Quit,
 }
