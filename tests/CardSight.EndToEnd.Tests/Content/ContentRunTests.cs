@@ -27,6 +27,8 @@ public sealed class ContentRunTests : IDisposable
 
     private Cli.Result RunDesk(int frames)
     {
+        // A user who has seen the intro: on a first run the intro pauses scanning until it is closed.
+        Assert.Equal(0, Cli.Run("prefs", "--data-dir", data, "set", "Help_6", "1", "--type", "int").ExitCode);
         var script = Path.Combine(data, "script.txt");
         File.WriteAllText(script, $"at {frames} dump-scene\nat {frames + 1} quit\n");
         var psi = Cli.StartInfo("--headless", "--data-dir", data, "--script", script);

@@ -55,6 +55,9 @@ public sealed partial class GestureRunTests : IDisposable
         File.WriteAllText(script, Script);
         // No intro screen over the view.
         Assert.Equal(0, Cli.Run("prefs", "--data-dir", data, "set", "Help_6", "1", "--type", "int").ExitCode);
+        // And who has rated: once two contents were shown, a card leaving the view opens the rating
+        // request, whose scrim takes every touch.
+        Assert.Equal(0, Cli.Run("prefs", "--data-dir", data, "set", "reviewed", "1", "--type", "int").ExitCode);
         string[] args = window
             ? ["--data-dir", data, "--script", script, "--log-gestures"]
             : ["--headless", "--data-dir", data, "--script", script, "--log-gestures"];
