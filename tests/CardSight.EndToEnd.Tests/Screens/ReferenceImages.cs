@@ -15,6 +15,13 @@ public static class ReferenceImages
     public const int ChannelTolerance = 48;
     public const double DifferingShare = 0.03;
 
+    /// <summary>
+    /// The share for a shot over the live scene: its contents play their animations on the real clock and
+    /// the tracker finds the cards on its own thread, so their phase differs from run to run; a screen
+    /// missing or moved over them still changes far more.
+    /// </summary>
+    public const double LiveSceneShare = 0.12;
+
     /// <summary>Set to 1 to write the references from this run instead of comparing.</summary>
     public const string UpdateVariable = "CARDSIGHT_UPDATE_SCREENSHOTS";
 

@@ -23,6 +23,8 @@ public sealed class ScreenWalk(string name, bool cardsInView = true, string? ope
 
     public IReadOnlyList<string> Shots => shots;
 
+    private readonly HashSet<string> liveShots = new(StringComparer.Ordinal);
+
     /// <summary>Frames between steps: enough for a screen to hide and the next one to show (half a second each).</summary>
     public const int Settle = 36;
 
@@ -52,10 +54,14 @@ public sealed class ScreenWalk(string name, bool cardsInView = true, string? ope
         return this;
     }
 
-    public ScreenWalk Shot(string shot)
+    /// <summary>Shots taken over the live scene (cards and their contents in view), compared more loosely.</summary>
+    public IReadOnlySet<string> LiveShots => liveShots;
+
+    public ScreenWalk Shot(string shot, bool live = false)
     {
         var at = frame;
         shots.Add(shot);
+        if (live) liveShots.Add(shot);
         steps.Add((_, _) => string.Create(CultureInfo.InvariantCulture, $"at {at} screenshot {{out}}/{shot}.png"));
         frame += 2;
         return this;

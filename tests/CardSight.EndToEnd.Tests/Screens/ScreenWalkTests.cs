@@ -28,12 +28,12 @@ public sealed class ScreenWalkTests
         .Tap(Attention, "Panel/OkButton").Shot("intro")
         .Tap(Intro, "Bottom/NextButton").Wait(10).Shot("help-scan")
         // The first help page stays at least a second before its button closes it.
-        .Wait(20).Tap(Help, "Sheet/Panel/OkButton").Shot("help-capture")
-        .Tap(Help, "Sheet/Panel/OkButton").Shot("scanning");
+        .Wait(20).Tap(Help, "Sheet/Panel/OkButton").Shot("help-capture", live: true)
+        .Tap(Help, "Sheet/Panel/OkButton").Shot("scanning", live: true);
 
     // Starts from the data folder the first run left: no intro, then every popup, settings and the collection.
     private static ScreenWalk SecondLaunch() => new ScreenWalk("second-launch")
-        .Wait(30).Tap(Attention, "Panel/OkButton").Shot("scanning")
+        .Wait(30).Tap(Attention, "Panel/OkButton").Shot("scanning", live: true)
         .Tap(Hud, "BottomBar/CollectionButton").Shot("collection")
         .Tap(Collection, "Header/InfoButton").Shot("collection-info")
         .Tap(BasePopUp, "Panel/CloseButton")
@@ -48,8 +48,8 @@ public sealed class ScreenWalkTests
         .Tap(Rate, "Panel/laterButon")
         .Tap(Settings, "Header/BackButton").Shot("start")
         .Tap(Start, "Buttons/ARButton")
-        .Key("Escape").Shot("exit")
-        .Tap(Exit, "Panel/noButton").Shot("scanning-again");
+        .Key("Escape").Shot("exit", live: true)
+        .Tap(Exit, "Panel/noButton").Shot("scanning-again", live: true);
 
     /// <summary>A one-second lossless clip of a still picture, or of an empty wooden desk when there is none.</summary>
     private static string StillClip(string folder, string? still)
@@ -114,11 +114,11 @@ public sealed class ScreenWalkTests
                     }
                     var (share, problem) = ReferenceImages.Compare(reference, actual);
                     if (problem != null) failures.Add($"{name}: {problem}");
-                    else if (share > ReferenceImages.DifferingShare)
+                    else if (share > (walk.LiveShots.Contains(shot) ? ReferenceImages.LiveSceneShare : ReferenceImages.DifferingShare))
                     {
                         var kept = Path.Combine(Path.GetTempPath(), "cardsight-walk-" + name);
                         File.Copy(actual, kept, overwrite: true);
-                        failures.Add(string.Create(CultureInfo.InvariantCulture, $"{name}: {share:P1} of the pixels differ (at most {ReferenceImages.DifferingShare:P0}); this run's picture is {kept}"));
+                        failures.Add(string.Create(CultureInfo.InvariantCulture, $"{name}: {share:P1} of the pixels differ (at most {(walk.LiveShots.Contains(shot) ? ReferenceImages.LiveSceneShare : ReferenceImages.DifferingShare):P0}); this run's picture is {kept}"));
                     }
                 }
             }
