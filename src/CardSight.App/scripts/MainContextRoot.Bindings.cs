@@ -20,6 +20,7 @@ public sealed partial class MainContextRoot
         mediationBinder.BindView<PlayerPrefsManagerView>().ToMediator<PlayerPrefsManagerMediator>();
         mediationBinder.BindView<EasyARMarkerTargetView>().ToMediator<EasyARMarkerTargetMediator>();
         mediationBinder.BindView<EasyARCameraView>().ToMediator<EasyARCameraMediator>();
+        mediationBinder.BindView<ScreenShotView>().ToMediator<ScreenShotMediator>();
     }
 
     private void BindCommands()
@@ -32,6 +33,7 @@ public sealed partial class MainContextRoot
         commandBinder.Bind(K(EventGlobal.E_ScreenOrientationAuto)).To<ScreenOrientationAutoCommand>().Pooled();
         commandBinder.Bind(K(EventGlobal.E_ScreenOrientationLandscape)).To<ScreenOrientationLandscapeCommand>().Pooled();
         BindScoresAndCoins();
+        BindCapture();
         if (IsCloudBacked) commandBinder.Bind(InitCloudSaveCommand.LaunchKey).To<InitCloudSaveCommand>();
     }
 
@@ -48,5 +50,13 @@ public sealed partial class MainContextRoot
         commandBinder.Bind(K(EventGlobal.E_SpendCoins)).To<SpendCoinsCommand>();
         commandBinder.Bind(K(EventGlobal.E_SaveLevelCoins)).To<SaveLevelCoinsCommand>();
         commandBinder.Bind(K(EventGlobal.E_CollectCoins)).To<AddLevelCoinsCommand>();
+    }
+
+    private void BindCapture()
+    {
+        commandBinder.Bind(K(EventGlobal.E_StartVideoCapture)).To<StartVideoCaptureCommand>().Pooled();
+        commandBinder.Bind(K(EventGlobal.E_StopVideoCapture)).To<StopVideoCaptureCommand>().Pooled();
+        commandBinder.Bind(K(EventGlobal.E_CancelVideoCapture)).To<CancelVideoCaptureCommand>().Pooled();
+        commandBinder.Bind(K(EventGlobal.E_DoShare)).To<ShareCommand>().Pooled();
     }
 }

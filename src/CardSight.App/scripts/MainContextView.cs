@@ -69,5 +69,11 @@ public sealed partial class MainContextView : ContextView
         MainContextRoot.isFirebaseFail = false;
         AndroidCloudSave.ResetStatics();
         BalanceManager.ResetStatics();
+        PermissionManager.ResetStatics();
+        ScreenshotModel.ResetStatics();
+        ScreenShotView.ResetStatics();
+        ScreenRecordingManager.ResetStatics();
+        MainThreadInbox.ResetStatics();
+        MediaPlatform.ResetStatics();
     }
 }
