@@ -245,6 +245,7 @@ public sealed class ScreenRecordingManager : Behaviour
         {
             var last = Settings.GetString(LastRecordPathKey, string.Empty);
             if (!string.IsNullOrEmpty(last) && File.Exists(last)) File.Delete(last);
+            ArgumentException.ThrowIfNullOrEmpty(recordedVideoPath);
             lastRecordedVideoPath = recordedVideoPath;
             Settings.SetString(LastRecordPathKey, recordedVideoPath);
             MainContextView.DispatchStrangeEvent(EventKey.Boxed(EventGlobal.E_VideoSaved), recordedVideoPath);
