@@ -21,8 +21,14 @@ public interface IMediaPlatform
     /// <summary>The gallery album folder of videos.</summary>
     string VideosFolder(string album);
 
-    /// <summary>False when the machine has no camera device at all.</summary>
-    bool HasCameraDevice { get; }
+    /// <summary>The names of the camera devices attached (empty when there is none).</summary>
+    IReadOnlyList<string> CameraNames { get; }
+
+    /// <summary>The names of the sound input devices.</summary>
+    IReadOnlyList<string> MicrophoneNames { get; }
+
+    /// <summary>True when the picture comes from a camera device, which needs the user's consent; a simulated desk or a file does not.</summary>
+    bool CameraIsDevice { get; }
 
     /// <summary>Shows a folder of ours in the file manager; returns at once.</summary>
     void OpenFolder(string folder);
@@ -75,7 +81,11 @@ public sealed class DataFolderMedia : IMediaPlatform
 
     public string VideosFolder(string album) => Path.Combine(Data, "gallery", "Videos", MediaPlatform.SafeName(album));
 
-    public bool HasCameraDevice => true;
+    public IReadOnlyList<string> CameraNames => [];
+
+    public IReadOnlyList<string> MicrophoneNames => [];
+
+    public bool CameraIsDevice => false;
 
     public void OpenFolder(string folder) => Log.Info($"Open folder: {folder}");
 

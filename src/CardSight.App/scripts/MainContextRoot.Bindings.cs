@@ -21,6 +21,9 @@ public sealed partial class MainContextRoot
         mediationBinder.BindView<EasyARMarkerTargetView>().ToMediator<EasyARMarkerTargetMediator>();
         mediationBinder.BindView<EasyARCameraView>().ToMediator<EasyARCameraMediator>();
         mediationBinder.BindView<ScreenShotView>().ToMediator<ScreenShotMediator>();
+        mediationBinder.BindView<UISharePopUpView>().ToMediator<UISharePopUpMediator>();
+        mediationBinder.BindView<UIRequestPermissionView>().ToMediator<UIRequestPermissionMediator>();
+        mediationBinder.BindView<UIPermissionDenyView>().ToMediator<UIPermissionDenyMediator>();
     }
 
     private void BindCommands()

@@ -75,5 +75,8 @@ public sealed partial class MainContextView : ContextView
         ScreenRecordingManager.ResetStatics();
         MainThreadInbox.ResetStatics();
         MediaPlatform.ResetStatics();
+        AndroidPermissionsManager.ResetStatics();
+        RecorderPluginStandIn.Instance.Reset();
+        UIPermissionConsentView.ResetStatics();
     }
 }

@@ -3,7 +3,7 @@ using CardSight.App;
 using CardSight.Engine;
 using CardSight.Framework;
 
-namespace CardSight.App.Tests.Capture;
+namespace CardSight.App.Tests.Media;
 
 /// <summary>
 /// The application without its start-up sequence, with the real photo, recorder and toast templates, a main

@@ -1,7 +1,7 @@
 using CardSight.App;
 using CardSight.Engine;
 
-namespace CardSight.App.Tests.Capture;
+namespace CardSight.App.Tests.Media;
 
 public sealed class RecordingTests : IDisposable
 {
