@@ -82,6 +82,7 @@ public static class AppRunner
             window?.ReportScreen(host);
             using var analytics = AnalyticsRuntime.Configure(DataFolders.State(options.DataDir), dataDir);
             CardSight.Tracking.Components.CameraFrameSource.DefaultCamera = options.Camera;
+            DesktopMedia.Install(dataDir, DataFolders.State(options.DataDir), options.Camera);
             FirstScene.Create();
             if (options.Open != null) OpenTemplate(options.Open);
             var driver = script != null ? ScriptDriver.Install(host, script, virtualInput!) : null;
