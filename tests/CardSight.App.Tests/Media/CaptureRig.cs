@@ -16,12 +16,14 @@ public sealed class CaptureRig : IDisposable
         App = new AppHarness(debug: true);
         foreach (var t in new[] { "Prefabs/ScreenShotView.json", "Prefabs/VideoCapture.json", "Prefabs/UI/UIToast.json" })
             App.WriteResource(t, File.ReadAllText(Path.Combine(Tracking.ArScene.RepositoryAssets, "Resources", t)));
-        var sprites = Path.Combine(Tracking.ArScene.RepositoryAssets, "Resources", "Sprites", "ui");
-        foreach (var f in Directory.GetFiles(sprites))
+        foreach (var set in new[] { "ui", "icons" })
         {
-            var to = Path.Combine(App.ResourceDir, "Sprites", "ui", Path.GetFileName(f));
-            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-            File.Copy(f, to);
+            foreach (var f in Directory.GetFiles(Path.Combine(Tracking.ArScene.RepositoryAssets, "Resources", "Sprites", set)))
+            {
+                var to = Path.Combine(App.ResourceDir, "Sprites", set, Path.GetFileName(f));
+                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+                File.Copy(f, to);
+            }
         }
         App.Host.Resources.ClearCache();
         App.Host.Screen.Report(width, height, width > height ? ScreenOrientation.LandscapeLeft : ScreenOrientation.Portrait);
