@@ -96,7 +96,7 @@ public sealed class AnalyticsClient : IDisposable
         AnalyticsOutbox outbox;
         try
         {
-            outbox = AnalyticsOutbox.Open(options.OutboxFolder);
+            outbox = AnalyticsOutbox.Open(options.OutboxFolder, Report);
         }
         catch (IOException e)
         {

@@ -123,7 +123,7 @@ internal sealed class OutboxWorker : IDisposable
             {
                 // Whatever went wrong (a locked or damaged outbox, an odd answer), the worker must keep
                 // running: a stopped worker would let the outbox grow without a word.
-                failure = e.GetType().Name + ": " + e.Message;
+                failure = e.GetType().Name + ": " + OutboxSalvage.Printable(e.Message);
             }
 
             failures++;
@@ -159,8 +159,20 @@ internal sealed class OutboxWorker : IDisposable
         }
         catch (HttpRequestException e)
         {
-            return e.Message;
+            // The message names the endpoint's host and port and can quote what a broken server sent;
+            // the kind of failure is what the log needs.
+            return FailureKind(e);
         }
+    }
+
+    private static string FailureKind(HttpRequestException e)
+    {
+        for (Exception? inner = e.InnerException; inner != null; inner = inner.InnerException)
+        {
+            if (inner is System.Net.Sockets.SocketException socket)
+                return $"{e.HttpRequestError}: {socket.SocketErrorCode}";
+        }
+        return e.HttpRequestError.ToString();
     }
 
     private TimeSpan RetryDelay(int failureCount)

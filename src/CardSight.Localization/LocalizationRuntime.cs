@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using CardSight.Engine;
 
 namespace CardSight.Localization;
@@ -9,8 +10,8 @@ namespace CardSight.Localization;
 /// </summary>
 public static class LocalizationRuntime
 {
-    private static Localizer? current;
-    private static EngineHost? owner;
+    // Kept with the host it belongs to, and gone with it.
+    private static readonly ConditionalWeakTable<EngineHost, Localizer> PerHost = new();
 
     /// <summary>
     /// The localizer of the running host, made on first use. A new host (a new run, a test) gets a new
@@ -22,20 +23,11 @@ public static class LocalizationRuntime
         get
         {
             var host = EngineHost.Current ?? throw new InvalidOperationException("no engine host is running");
-            if (current == null || !ReferenceEquals(owner, host))
+            return PerHost.GetValue(host, static h =>
             {
-                var source = new ResourceTextSource(host.Resources);
-                current = new Localizer(source, new SettingsLanguageStore(host.Settings), LocalizationSettings.Load(source));
-                owner = host;
-            }
-            return current;
+                var source = new ResourceTextSource(h.Resources);
+                return new Localizer(source, new SettingsLanguageStore(h.Settings), LocalizationSettings.Load(source));
+            });
         }
-    }
-
-    /// <summary>Forgets the localizer; the next use reads tables and settings afresh.</summary>
-    public static void Reset()
-    {
-        current = null;
-        owner = null;
     }
 }

@@ -27,6 +27,8 @@ public static class AppRunner
             Console.Error.WriteLine($"cannot use the data folder {dataDir}: {e.Message}");
             return 2;
         }
+        // The app saves at quit what it loaded at start; while it runs, no other writer may change the store.
+        using var folderLock = SettingsFolderLock.HoldForApp(dataDir, TimeSpan.FromSeconds(5), out var folderBusy);
         var platform = new DesktopPlatform(dataDir, options.DeepLink ?? string.Empty);
         var headless = options.Headless;
         if (!headless && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -61,7 +63,6 @@ public static class AppRunner
             {
                 audio = RaylibAudioOutput.TryOpen(out var audioReason);
                 if (audio == null) Log.Warning($"No sound device ({audioReason}); running without sound");
-                Text.Measurer = window.TextMeasurer;
             }
         }
         // A script drives a virtual pointer and keyboard, with or without a window.
@@ -79,7 +80,14 @@ public static class AppRunner
                 Input = (IInputSource?)virtualInput ?? new DesktopInput(),
                 AudioOutput = audio,
             });
+            if (folderLock == null)
+            {
+                host.Settings.TurnSavingOff(folderBusy);
+                Log.Warning($"Settings will not be saved this run: {folderBusy}");
+            }
             window?.ReportScreen(host);
+            // The measurer is the host's: set it once the host exists.
+            if (window != null) Text.Measurer = window.TextMeasurer;
             using var analytics = AnalyticsRuntime.Configure(DataFolders.State(options.DataDir), dataDir);
             CardSight.Tracking.Components.CameraFrameSource.DefaultCamera = options.Camera;
             DesktopMedia.Install(dataDir, DataFolders.State(options.DataDir), options.Camera);

@@ -11,7 +11,8 @@ namespace CardSight;
 /// </summary>
 public sealed class DesktopPlatform : IPlatform
 {
-    private static readonly string[] OpenableSchemes = ["http", "https", "mailto"];
+    // Web pages, mail, and the partner application's own link scheme; nothing that runs a local program.
+    private static readonly string[] OpenableSchemes = ["http", "https", "mailto", "app"];
 
     public DesktopPlatform(string persistentDataPath, string launchUrl)
     {
@@ -48,6 +49,25 @@ public sealed class DesktopPlatform : IPlatform
 
     public event Action<string>? DeepLinkActivated;
 
+    public event Action<bool>? FocusChanged;
+
+    public event Action<bool>? PauseChanged;
+
+    private bool? focused;
+    private bool? paused;
+
+    /// <summary>
+    /// Called by the frame loop with the window's state each frame; raises the focus and pause
+    /// notifications on a change (a minimised window counts as paused).
+    /// </summary>
+    public void UpdateWindowState(bool hasFocus, bool minimised)
+    {
+        if (focused != null && focused != hasFocus) FocusChanged?.Invoke(hasFocus);
+        if (paused != null && paused != minimised) PauseChanged?.Invoke(minimised);
+        focused = hasFocus;
+        paused = minimised;
+    }
+
     public void DeliverDeepLink(string url)
     {
         AbsoluteUrl = url;
@@ -58,7 +78,7 @@ public sealed class DesktopPlatform : IPlatform
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || !OpenableSchemes.Contains(uri.Scheme, StringComparer.OrdinalIgnoreCase))
         {
-            Log.Warning($"Not opening \"{url}\": only http, https and mailto addresses are opened");
+            Log.Warning($"Not opening \"{url}\": only http, https, mailto and the partner application's addresses are opened");
             return;
         }
         foreach (var opener in new[] { "xdg-open", "gio" })

@@ -45,6 +45,8 @@ public static class Program
         root.Subcommands.Add(TargetsCommand.Create());
         root.Subcommands.Add(TrackCommand.Create());
         root.Subcommands.Add(AnalyticsCommand.Create());
+        root.Subcommands.Add(DesktopEntryCommand.CreateInstall());
+        root.Subcommands.Add(DesktopEntryCommand.CreateUninstall());
         return root.Parse(args).Invoke();
     }
 }

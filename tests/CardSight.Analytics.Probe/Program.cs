@@ -1,5 +1,4 @@
 using System.Globalization;
-using CardSight.Analytics;
 
 namespace CardSight.Analytics.Probe;
 

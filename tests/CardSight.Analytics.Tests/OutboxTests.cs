@@ -65,7 +65,7 @@ public sealed class OutboxTests
     }
 
     [Fact]
-    public async Task A_file_that_is_not_a_database_makes_the_check_fail_and_is_left_as_it_was()
+    public async Task A_file_that_is_not_a_database_is_kept_aside_as_it_was_and_a_fresh_outbox_takes_its_place()
     {
         using var folder = new TempFolder();
         var path = Path.Combine(folder.Path, AnalyticsOutbox.FileName);
@@ -76,9 +76,12 @@ public sealed class OutboxTests
         using var client = new AnalyticsClient(new AnalyticsOptions(folder.Path) { Diagnostics = lines.Add });
         var status = await client.CheckAndFixDependenciesAsync();
 
-        Assert.Equal(AnalyticsStatus.UnavailableOutbox, status);
-        Assert.Contains(lines, l => l.Contains(path, StringComparison.Ordinal));
-        Assert.Equal(content, File.ReadAllBytes(path));
+        Assert.Equal(AnalyticsStatus.Available, status);
+        var line = Assert.Single(lines);
+        Assert.Contains(path, line, StringComparison.Ordinal);
+        var aside = Assert.Single(Directory.GetFiles(folder.Path, AnalyticsOutbox.FileName + ".damaged-*"));
+        Assert.Equal(content, File.ReadAllBytes(aside));
+        Assert.Equal(client.LogEvent("app_start"), Assert.Single(client.Outbox.ReadAll()).Id);
     }
 
     [Fact]

@@ -1,5 +1,4 @@
 using System.Globalization;
-using CardSight.App;
 
 namespace CardSight.App.Probe;
 

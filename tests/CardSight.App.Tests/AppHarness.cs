@@ -1,4 +1,3 @@
-using CardSight.App;
 using CardSight.Engine;
 using CardSight.Framework;
 
@@ -15,17 +14,16 @@ public sealed class AppHarness : IDisposable
         DataDir = Directory.CreateTempSubdirectory("cardsight-app-data-").FullName;
         ResourceDir = Directory.CreateTempSubdirectory("cardsight-app-res-").FullName;
         WriteResource("Prefabs/AudioListener.json", """{ "name": "AudioListener", "components": [ { "type": "AudioListener" }, { "type": "AudioListenerBehaviour" } ] }""");
+        WriteResource("Prefabs/DeepLinks.json", """{ "name": "DeepLinks", "components": [ { "type": "Text" }, { "type": "ProcessDeepLinkMngr", "debug": "#" } ] }""");
         Capture = new LogCapture();
         Log.ConsoleWriter = null;
-        MainContextView.ResetStatics();
-        AnalyticsRuntime.Reset();
-        PlayerPrefsManagerView.ResetInstance();
-        CardSight.Framework.Context.ResetProcessState();
+        AppStatics.Reset();
+        FrameworkStatics.Reset();
+        EngineStatics.Reset();
         MainContextView.IsDebug = debug;
         Platform = new HeadlessPlatform(DataDir);
         Host = new EngineHost(new EngineOptions { DataPath = DataDir, ResourceRoot = ResourceDir, Platform = Platform });
         beforeStart?.Invoke(this);
-        SFXManager.ResetInstance();
         if (startApp)
         {
             Root = FirstScene.Create();
@@ -73,11 +71,9 @@ public sealed class AppHarness : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        AnalyticsRuntime.Reset();
+        AppStatics.Reset();
+        FrameworkStatics.Reset();
         Capture.Dispose();
-        MainContextView.ResetStatics();
-        PlayerPrefsManagerView.ResetInstance();
-        CardSight.Framework.Context.ResetProcessState();
         Directory.Delete(DataDir, true);
         Directory.Delete(ResourceDir, true);
     }

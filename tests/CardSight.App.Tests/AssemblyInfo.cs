@@ -1,3 +1,4 @@
-// The application keeps process-wide state (the root component, the dispatcher cache, the sound
-// manager), as it does on a device, so its tests run one at a time.
+// The application keeps process-wide statics that its scripts find by name (the root component,
+// the dispatcher, the sound manager, the first context), as it does on a device, so its tests run
+// one at a time; each harness starts from AppStatics.Reset.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -1,11 +1,15 @@
-using CardSight.App;
 using CardSight.Engine;
 
 namespace CardSight.App.Tests;
 
 public sealed class BaseClassTests : IDisposable
 {
-    private readonly AppHarness app = new();
+    // The sound table is read when the sound manager is first used, as the application starts.
+    private readonly AppHarness app = new(beforeStart: h =>
+    {
+        h.WriteResource("sounds.json", """{ "menu_button_3": "Audio/click" }""");
+        h.WriteClip("Audio/click", 0.5f);
+    });
 
     public BaseClassTests()
     {
@@ -14,9 +18,6 @@ public sealed class BaseClassTests : IDisposable
         { "name": "Probe", "components": [ { "type": "ProbeView", "Button": "#Ok" } ],
           "children": [ { "name": "Ok", "components": [ { "type": "Button" } ] } ] }
         """);
-        app.WriteResource("sounds.json", """{ "menu_button_3": "Audio/click" }""");
-        app.WriteClip("Audio/click", 0.5f);
-        SFXManager.ResetInstance();
         app.Dispatch(EventGlobal.E_InstantiateResourcePrefabCommand, new ResourcePrefabModel(UIScreenResourcePath.AudioListener));
         app.Dispatch(EventGlobal.E_InstantiateResourcePrefabCommand, new ResourcePrefabModel("Prefabs/Probe"));
         app.Step();

@@ -1,21 +1,23 @@
-using CardSight.App;
 using CardSight.Engine;
 
 namespace CardSight.App.Tests;
 
 public sealed class SoundManagerTests : IDisposable
 {
-    private readonly AppHarness app = new(debug: true);
+    // The sound table is read when the sound manager is first used, as the application starts.
+    private readonly AppHarness app = new(debug: true, beforeStart: h =>
+    {
+        h.WriteResource("sounds.json", """
+        { "pop": "Audio/pop", "pop_too": "Audio/pop", "quiet": "nosound", "music": "Audio/loop", "other_music": "Audio/loop2", "broken": "Audio/none",
+          "settings_switch": "Audio/pop", "stars_explode": "Audio/pop" }
+        """);
+        h.WriteClip("Audio/pop", 1f);
+        h.WriteClip("Audio/loop", 3f);
+        h.WriteClip("Audio/loop2", 3f);
+    });
 
     public SoundManagerTests()
     {
-        app.WriteResource("sounds.json", """
-        { "pop": "Audio/pop", "pop_too": "Audio/pop", "quiet": "nosound", "music": "Audio/loop", "other_music": "Audio/loop2", "broken": "Audio/none" }
-        """);
-        app.WriteClip("Audio/pop", 1f);
-        app.WriteClip("Audio/loop", 3f);
-        app.WriteClip("Audio/loop2", 3f);
-        SFXManager.ResetInstance();
         app.Dispatch(EventGlobal.E_InstantiateResourcePrefabCommand, new ResourcePrefabModel(UIScreenResourcePath.AudioListener));
         app.Capture.Clear();
     }
@@ -103,8 +105,6 @@ public sealed class SoundManagerTests : IDisposable
     [Fact]
     public void Muting_effects_with_the_switch_plays_its_sound_at_volume_zero_and_reads_music_when_asked()
     {
-        app.WriteResource("sounds.json", """{ "settings_switch": "Audio/pop" }""");
-        SFXManager.ResetInstance();
         var button = new SceneObject("Switch");
         var on = new SceneObject("On");
         var off = new SceneObject("Off");
@@ -137,8 +137,6 @@ public sealed class SoundManagerTests : IDisposable
     [Fact]
     public void Play_on_enable_plays_its_effect_each_time_it_is_enabled()
     {
-        app.WriteResource("sounds.json", """{ "stars_explode": "Audio/pop" }""");
-        SFXManager.ResetInstance();
         var so = new SceneObject("Stars");
         var p = so.AddComponent<PlaySFXOnEnable>();
         p.Enabled = false;

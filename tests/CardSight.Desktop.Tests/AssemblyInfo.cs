@@ -1,2 +1,2 @@
-// One window per process and one current engine host: every test of this assembly runs alone.
+// The drawing library keeps one window per process: every test of this assembly runs alone.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

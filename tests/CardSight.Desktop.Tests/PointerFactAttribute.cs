@@ -1,6 +1,9 @@
+using Xunit.Sdk;
+
 namespace CardSight.Desktop.Tests;
 
 /// <summary>A test that moves the real pointer of the (virtual) display with xdotool; skipped without either.</summary>
+[XunitTestCaseDiscoverer("CardSight.Desktop.Tests.WindowFactDiscoverer", "CardSight.Desktop.Tests")]
 public sealed class PointerFactAttribute : FactAttribute
 {
     public PointerFactAttribute()

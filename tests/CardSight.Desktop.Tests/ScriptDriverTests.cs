@@ -52,6 +52,20 @@ public sealed class ScriptDriverTests : IDisposable
         Assert.Equal(new Vector2(25, 12.5f), touches[1].Touch.DeltaPosition);
     }
 
+    [Theory]
+    [InlineData("at 1 hold 10 10 100000")]
+    [InlineData("at 1 drag 0 0 100 100 100000")]
+    [InlineData("at 1 pinch 200 300 80 160 100000")]
+    public void The_longest_gesture_is_generated_as_it_runs_and_a_later_command_waits_for_it(string gesture)
+    {
+        var d = Run(gesture + "\nat 2 tap 5 5", 50);
+        // Every step queued up front would be 100,000 pending actions.
+        Assert.InRange(input.PendingCount, 1, 4);
+        Assert.False(d.Finished);
+        Assert.DoesNotContain(touches, t => t.Touch.Position == new Vector2(5, 5));
+        Assert.All(touches.Where(t => t.Touch.FingerId == 0), t => Assert.NotEqual(TouchPhase.Ended, t.Touch.Phase));
+    }
+
     [Fact]
     public void A_pinch_moves_two_fingers_apart_about_the_centre()
     {
@@ -78,26 +92,20 @@ public sealed class ScriptDriverTests : IDisposable
     [Fact]
     public void Screenshot_and_dump_run_after_their_frame_was_drawn()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "script-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            var cam = new SceneObject("Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
-            cam.BackgroundColor = new Color(0, 1, 0);
-            _ = new SceneObject("Marker");
-            var dump = new StringWriter();
-            var d = ScriptDriver.Install(host, ScriptProgram.Parse($"at 2 screenshot {dir}/shot.png\nat 2 dump-scene"), input);
-            d.DumpWriter = dump;
-            host.Run(1);
-            Assert.False(File.Exists(Path.Combine(dir, "shot.png")));
-            host.Run(1);
-            var (w, h, rgba) = Png.Decode(File.ReadAllBytes(Path.Combine(dir, "shot.png")));
-            Assert.Equal((540, 960), (w, h));
-            Assert.Equal([0, 255, 0, 255], rgba[..4]);
-            Assert.Contains("Marker", dump.ToString(), StringComparison.Ordinal);
-        }
-        finally
-        {
-            if (Directory.Exists(dir)) Directory.Delete(dir, true);
-        }
+        using var temp = new TempFolder();
+        var dir = temp.Path;
+        var cam = new SceneObject("Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        cam.BackgroundColor = new Color(0, 1, 0);
+        _ = new SceneObject("Marker");
+        var dump = new StringWriter();
+        var d = ScriptDriver.Install(host, ScriptProgram.Parse($"at 2 screenshot {dir}/shot.png\nat 2 dump-scene"), input);
+        d.DumpWriter = dump;
+        host.Run(1);
+        Assert.False(File.Exists(Path.Combine(dir, "shot.png")));
+        host.Run(1);
+        var (w, h, rgba) = Png.Decode(File.ReadAllBytes(Path.Combine(dir, "shot.png")));
+        Assert.Equal((540, 960), (w, h));
+        Assert.Equal([0, 255, 0, 255], rgba[..4]);
+        Assert.Contains("Marker", dump.ToString(), StringComparison.Ordinal);
     }
 }

@@ -1,5 +1,3 @@
-using CardSight.Engine;
-
 namespace CardSight.Desktop.Tests;
 
 public sealed class ScriptProgramTests
@@ -39,7 +37,11 @@ public sealed class ScriptProgramTests
     [InlineData("at 3 tapp 1 2", "line 2: unknown command \"tapp\"")]
     [InlineData("at 3 tap 1", "line 2: tap needs 2 numbers: tap X Y")]
     [InlineData("at 3 tap 1 y", "line 2: \"y\" is not a number")]
-    [InlineData("at 3 drag 0 0 10 10 0", "line 2: the frame count must be a whole number of at least 1")]
+    [InlineData("at 3 drag 0 0 10 10 0", "line 2: the frame count must be a whole number from 1 to 100000")]
+    [InlineData("at 1 drag 0 0 100 100 2147483647", "line 2: the frame count must be a whole number from 1 to 100000")]
+    [InlineData("at 1 hold 10 10 50000000", "line 2: the frame count must be a whole number from 1 to 100000")]
+    [InlineData("at 1 pinch 10 10 5 9 100001", "line 2: the frame count must be a whole number from 1 to 100000")]
+    [InlineData("at 1 hold 10 10 1.5", "line 2: the frame count must be a whole number")]
     [InlineData("at 3 pinch 0 0 0 10 5", "line 2: pinch distances must be above 0")]
     [InlineData("at 3 key Hyper", "line 2: \"Hyper\" is not a key name")]
     [InlineData("at 3 screenshot", "line 2: screenshot needs a file path")]

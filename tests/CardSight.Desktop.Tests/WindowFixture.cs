@@ -32,16 +32,20 @@ public sealed class WindowFixture : IDisposable
     /// <summary>A host drawing into the window at its real frame pace off (tests step as fast as they like).</summary>
     public EngineHost NewHost(IInputSource? input = null)
     {
+        if (!WindowThread.IsCurrent)
+            throw new InvalidOperationException("a window test must run on the window thread: mark it [WindowFact], [WindowTheory] or [PointerFact]");
         var b = Backend;
         var host = new EngineHost(new EngineOptions { Renderer = b, Input = input ?? new VirtualInput(), FrameDelta = 1.0 / 30.0 });
         host.Screen.TargetFrameRate = 1000;
         if (b.WindowWidth != 540 || b.WindowHeight != 960) b.Resize(540, 960);
         else b.ReportScreen(host);
         Text.Measurer = b.TextMeasurer;
-        RenderSettings.Reset();
-        Engine.Shader.ClearGlobals();
         return host;
     }
 
-    public void Dispose() => backend?.Dispose();
+    // The window closes on the thread that opened it, like everything else that touches it.
+    public void Dispose()
+    {
+        if (backend != null) WindowThread.Invoke(backend.Dispose);
+    }
 }

@@ -1,2 +1,3 @@
-// The engine has one current host (the static facades read it), so tests of this assembly run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test's hosts, log captures and scene registries belong to the test's own flow of control,
+// so test classes run side by side.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, DisableTestParallelization = false)]

@@ -1,2 +1,3 @@
-// The engine has one current host per process, and the first context is process-wide too.
+// The first context is process-wide by name (views without a context view above them find it), so
+// the tests of this assembly run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

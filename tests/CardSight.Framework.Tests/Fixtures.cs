@@ -28,7 +28,7 @@ public abstract class FrameworkTest : IDisposable
 {
     protected FrameworkTest()
     {
-        Context.ResetProcessState();
+        FrameworkStatics.Reset();
         Host = new EngineHost();
         Logs = new LogCapture();
     }
@@ -59,7 +59,7 @@ public abstract class FrameworkTest : IDisposable
     {
         Logs.Dispose();
         Host.Dispose();
-        Context.ResetProcessState();
+        FrameworkStatics.Reset();
     }
 }
 

@@ -1,2 +1,3 @@
-// The engine log is one process-wide sink; tests that assert on it must not see each other's lines.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// A log capture hears only the test that made it, and each host has its own localizer, so test
+// classes run side by side.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, DisableTestParallelization = false)]

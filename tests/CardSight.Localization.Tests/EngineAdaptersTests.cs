@@ -7,29 +7,22 @@ public sealed class EngineAdaptersTests
     [Fact]
     public void The_shipped_tables_load_through_the_resource_loader_and_the_language_survives_a_restart()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "cardsight-l10n-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            var source = new ResourceTextSource(new ResourceLoader(FolderSource.RepositoryResources()));
-            var settings = LocalizationSettings.Load(source);
-            var store = new SettingsStore(folder);
-            var first = new Localizer(source, new SettingsLanguageStore(store), settings);
+        using var temp = new TempFolder();
+        var folder = temp.Path;
+        var source = new ResourceTextSource(new ResourceLoader(FolderSource.RepositoryResources()));
+        var settings = LocalizationSettings.Load(source);
+        var store = new SettingsStore(folder);
+        var first = new Localizer(source, new SettingsLanguageStore(store), settings);
 
-            Assert.Contains("RU", first.AvailableLanguages);
-            Assert.True(first.SwitchLanguage("RU"));
-            Assert.Equal("Доступ к камере", first.GetText("UIPermission_Camera_Header"));
-            store.Save();
+        Assert.Contains("RU", first.AvailableLanguages);
+        Assert.True(first.SwitchLanguage("RU"));
+        Assert.Equal("Доступ к камере", first.GetText("UIPermission_Camera_Header"));
+        store.Save();
 
-            var restarted = new Localizer(source, new SettingsLanguageStore(new SettingsStore(folder)), settings);
+        var restarted = new Localizer(source, new SettingsLanguageStore(new SettingsStore(folder)), settings);
 
-            Assert.Equal("RU", restarted.CurrentLanguage);
-            Assert.Equal("Доступ к камере", restarted.GetText("UIPermission_Camera_Header"));
-        }
-        finally
-        {
-            if (Directory.Exists(folder))
-                Directory.Delete(folder, recursive: true);
-        }
+        Assert.Equal("RU", restarted.CurrentLanguage);
+        Assert.Equal("Доступ к камере", restarted.GetText("UIPermission_Camera_Header"));
     }
 
     [Fact]

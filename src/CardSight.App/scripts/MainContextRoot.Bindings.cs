@@ -24,6 +24,9 @@ public sealed partial class MainContextRoot
         mediationBinder.BindView<UISharePopUpView>().ToMediator<UISharePopUpMediator>();
         mediationBinder.BindView<UIRequestPermissionView>().ToMediator<UIRequestPermissionMediator>();
         mediationBinder.BindView<UIPermissionDenyView>().ToMediator<UIPermissionDenyMediator>();
+        mediationBinder.BindView<UIEmailView>().ToMediator<UIEmailMediator>();
+        mediationBinder.BindView<UIEmailSendedView>().ToMediator<UIEmailSendedMediator>();
+        mediationBinder.BindView<UIEmailFailView>().ToMediator<UIEmailFailMediator>();
     }
 
     private void BindCommands()
@@ -35,6 +38,7 @@ public sealed partial class MainContextRoot
         commandBinder.Bind(K(EventGlobal.E_ScreenOrientationPortrait)).To<ScreenOrientationPortraitCommand>().Pooled();
         commandBinder.Bind(K(EventGlobal.E_ScreenOrientationAuto)).To<ScreenOrientationAutoCommand>().Pooled();
         commandBinder.Bind(K(EventGlobal.E_ScreenOrientationLandscape)).To<ScreenOrientationLandscapeCommand>().Pooled();
+        commandBinder.Bind(K(EventGlobal.E_SendEmail)).To<SendEmailCommand>().Pooled();
         BindScoresAndCoins();
         BindCapture();
         if (IsCloudBacked) commandBinder.Bind(InitCloudSaveCommand.LaunchKey).To<InitCloudSaveCommand>();

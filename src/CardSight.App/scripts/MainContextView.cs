@@ -10,13 +10,13 @@ namespace CardSight.App;
 /// </summary>
 public sealed partial class MainContextView : ContextView
 {
-    public static string APPLICATION_PERSISTENTDATAPATH { get; private set; } = string.Empty;
+    public static string APPLICATION_PERSISTENTDATAPATH { get; internal set; } = string.Empty;
 
-    public static MainContextView? instance { get; private set; }
+    public static MainContextView? instance { get; internal set; }
 
-    public static IEventDispatcher? strangeDispatcher { get; private set; }
+    public static IEventDispatcher? strangeDispatcher { get; internal set; }
 
-    public static IInjectionBinder? injectionBinder { get; private set; }
+    public static IInjectionBinder? injectionBinder { get; internal set; }
 
     /// <summary>Debug switch read when the bindings are made; with it on, the start-up sequence is not bound.</summary>
     public static bool IsDebug { get; set; }
@@ -54,29 +54,5 @@ public sealed partial class MainContextView : ContextView
         }
         TouchServiceUpdate?.Invoke();
         Screen.SleepTimeout = SleepTimeout.NeverSleep;
-    }
-
-    /// <summary>Forgets the process-wide state (tests start a fresh application in one process).</summary>
-    public static void ResetStatics()
-    {
-        APPLICATION_PERSISTENTDATAPATH = string.Empty;
-        instance = null;
-        strangeDispatcher = null;
-        injectionBinder = null;
-        IsDebug = false;
-        TouchServiceUpdate = null;
-        MainContextRoot.isFirebaseInit = false;
-        MainContextRoot.isFirebaseFail = false;
-        AndroidCloudSave.ResetStatics();
-        BalanceManager.ResetStatics();
-        PermissionManager.ResetStatics();
-        ScreenshotModel.ResetStatics();
-        ScreenShotView.ResetStatics();
-        ScreenRecordingManager.ResetStatics();
-        MainThreadInbox.ResetStatics();
-        MediaPlatform.ResetStatics();
-        AndroidPermissionsManager.ResetStatics();
-        RecorderPluginStandIn.Instance.Reset();
-        UIPermissionConsentView.ResetStatics();
     }
 }

@@ -15,8 +15,11 @@ public sealed class ScriptDriver
     private readonly ScriptProgram program;
     private readonly VirtualInput input;
     private readonly Action hook;
+    private const int StepsAhead = 2;
+
     private int nextInput;
     private int nextOutput;
+    private IEnumerator<bool>? gesture;
 
     private ScriptDriver(EngineHost host, ScriptProgram program, VirtualInput input)
     {
@@ -41,7 +44,7 @@ public sealed class ScriptDriver
     public bool QuitRequested { get; private set; }
 
     /// <summary>Every command has run and every queued input step has been applied.</summary>
-    public bool Finished => nextInput >= program.Commands.Count && nextOutput >= program.Commands.Count && input.PendingCount == 0;
+    public bool Finished => nextInput >= program.Commands.Count && nextOutput >= program.Commands.Count && gesture == null && input.PendingCount == 0;
 
     /// <summary>Starts the script on a host whose input source is <paramref name="input"/>; frame numbers count from the host's next frame on.</summary>
     public static ScriptDriver Install(EngineHost host, ScriptProgram program, VirtualInput input)
@@ -94,8 +97,77 @@ public sealed class ScriptDriver
         }
     }
 
+    /// <summary>
+    /// Keeps a few steps of the running gesture queued: enough that one lands every frame, never the
+    /// whole gesture, whose steps could number in the millions. True once no gesture runs.
+    /// </summary>
+    private bool PumpGesture()
+    {
+        while (gesture != null && input.PendingCount < StepsAhead)
+        {
+            if (gesture.MoveNext()) continue;
+            gesture.Dispose();
+            gesture = null;
+        }
+        return gesture == null;
+    }
+
+    /// <summary>The steps of a hold, drag or pinch, queued one at a time as <see cref="PumpGesture"/> asks.</summary>
+    private IEnumerator<bool> Steps(ScriptCommand c)
+    {
+        var n = c.Numbers;
+        switch (c.Verb)
+        {
+            case ScriptVerb.Hold:
+            {
+                input.Press(n[0], n[1]);
+                yield return true;
+                for (var i = 1; i < (int)n[2]; i++)
+                {
+                    input.Move(n[0], n[1]);
+                    yield return true;
+                }
+                input.Release();
+                yield return true;
+                break;
+            }
+            case ScriptVerb.Drag:
+            {
+                var steps = (int)n[4];
+                input.Press(n[0], n[1]);
+                yield return true;
+                for (var i = 1; i <= steps; i++)
+                {
+                    var t = (float)i / steps;
+                    input.Move(n[0] + ((n[2] - n[0]) * t), n[1] + ((n[3] - n[1]) * t));
+                    yield return true;
+                }
+                input.Release();
+                yield return true;
+                break;
+            }
+            case ScriptVerb.Pinch:
+            {
+                var centre = new Vector2(n[0], n[1]);
+                var steps = (int)n[4];
+                input.PressPair(centre - new Vector2(n[2] / 2, 0), centre + new Vector2(n[2] / 2, 0));
+                yield return true;
+                for (var i = 1; i <= steps; i++)
+                {
+                    var d = n[2] + ((n[3] - n[2]) * i / steps);
+                    input.MovePair(centre - new Vector2(d / 2, 0), centre + new Vector2(d / 2, 0));
+                    yield return true;
+                }
+                input.ReleasePair();
+                yield return true;
+                break;
+            }
+        }
+    }
+
     private void QueueInputs(int upToFrame)
     {
+        if (!PumpGesture()) return;
         var cmds = program.Commands;
         while (nextInput < cmds.Count && cmds[nextInput].Frame <= upToFrame)
         {
@@ -115,36 +187,11 @@ public sealed class ScriptDriver
                 case ScriptVerb.Up:
                     input.ReleaseAt(n[0], n[1]);
                     break;
-                case ScriptVerb.Hold:
-                    input.Press(n[0], n[1]);
-                    for (var i = 1; i < (int)n[2]; i++) input.Move(n[0], n[1]);
-                    input.Release();
+                case ScriptVerb.Hold or ScriptVerb.Drag or ScriptVerb.Pinch:
+                    gesture = Steps(c);
+                    // Later commands wait for the gesture, as they would behind its queued steps.
+                    if (!PumpGesture()) return;
                     break;
-                case ScriptVerb.Drag:
-                {
-                    var steps = (int)n[4];
-                    input.Press(n[0], n[1]);
-                    for (var i = 1; i <= steps; i++)
-                    {
-                        var t = (float)i / steps;
-                        input.Move(n[0] + ((n[2] - n[0]) * t), n[1] + ((n[3] - n[1]) * t));
-                    }
-                    input.Release();
-                    break;
-                }
-                case ScriptVerb.Pinch:
-                {
-                    var centre = new Vector2(n[0], n[1]);
-                    var steps = (int)n[4];
-                    input.PressPair(centre - new Vector2(n[2] / 2, 0), centre + new Vector2(n[2] / 2, 0));
-                    for (var i = 1; i <= steps; i++)
-                    {
-                        var d = n[2] + ((n[3] - n[2]) * i / steps);
-                        input.MovePair(centre - new Vector2(d / 2, 0), centre + new Vector2(d / 2, 0));
-                    }
-                    input.ReleasePair();
-                    break;
-                }
                 case ScriptVerb.Key:
                     input.KeyPress(Enum.Parse<Key>(c.Text));
                     break;

@@ -12,6 +12,9 @@ namespace CardSight.Desktop;
 /// </summary>
 public sealed class ScriptProgram
 {
+    /// <summary>The longest hold, drag or pinch, in frames.</summary>
+    public const int MaxFrames = 100_000;
+
     private ScriptProgram(string source, List<ScriptCommand> commands)
     {
         Source = source;
@@ -102,7 +105,8 @@ public sealed class ScriptProgram
         }
         void Frames(float f)
         {
-            if (f < 1 || f != MathF.Floor(f)) throw Fail("the frame count must be a whole number of at least 1");
+            if (f < 1 || f > MaxFrames || f != MathF.Floor(f))
+                throw Fail(string.Create(CultureInfo.InvariantCulture, $"the frame count must be a whole number from 1 to {MaxFrames} (about an hour at 30 frames a second)"));
         }
         switch (verb)
         {

@@ -13,6 +13,9 @@ public abstract class Behaviour : Component
     internal bool Awoken;
     internal bool EnabledState;
     internal bool Started;
+
+    /// <summary>Where the host's set of enabled behaviours keeps this one, so that leaving it costs no search.</summary>
+    internal int EnabledSlot = -1;
     internal BehaviourTraits Traits = null!;
 
     public bool Enabled

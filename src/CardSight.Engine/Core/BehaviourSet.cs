@@ -18,12 +18,22 @@ internal sealed class BehaviourSet
     public void Add(Behaviour b)
     {
         if (count == items.Length) Array.Resize(ref items, items.Length * 2);
+        b.EnabledSlot = count;
         items[count++] = b;
         if (!b.Started) pendingStart.Add(b);
     }
 
     public void Remove(Behaviour b)
     {
+        // Disabling a tree of thousands of objects would otherwise search the set once per object.
+        var slot = b.EnabledSlot;
+        if (slot >= 0 && slot < count && ReferenceEquals(items[slot], b))
+        {
+            items[slot] = null;
+            b.EnabledSlot = -1;
+            holes++;
+            return;
+        }
         for (var i = count - 1; i >= 0; i--)
         {
             if (ReferenceEquals(items[i], b))
@@ -88,7 +98,11 @@ internal sealed class BehaviourSet
         var w = 0;
         for (var r = 0; r < count; r++)
         {
-            if (items[r] != null) items[w++] = items[r];
+            if (items[r] is { } b)
+            {
+                b.EnabledSlot = w;
+                items[w++] = b;
+            }
         }
         for (var i = w; i < count; i++) items[i] = null;
         count = w;

@@ -5,7 +5,9 @@ namespace CardSight.Engine;
 /// <summary>
 /// One running engine: the scene, the clock, the frame loop and the services behind the static
 /// facades (<see cref="Time"/>, <see cref="Screen"/>, <see cref="Input"/>, <see cref="Resources"/>,
-/// <see cref="Settings"/>). The most recently created host is <see cref="Current"/>.
+/// <see cref="Settings"/>, <see cref="Camera.Main"/>, <see cref="RenderSettings"/>, …). The host
+/// created or stepped last in a flow of control (a thread and the tasks and threads it starts) is
+/// that flow's <see cref="Current"/>, so hosts in parallel flows never see each other's state.
 /// </summary>
 public sealed partial class EngineHost : IDisposable
 {
@@ -14,6 +16,7 @@ public sealed partial class EngineHost : IDisposable
     private readonly List<(EngineObject Target, double Due)> delayedDestroys = [];
     private readonly List<EngineObject> endOfFrameDestroys = [];
     private readonly List<Action>[] phaseHooks = [[], [], [], []];
+    private readonly List<Action> hookSnapshot = [];
     private readonly ConcurrentQueue<Action> mainThreadQueue = new();
     private readonly double? frameDelta;
     private readonly ManualClock? manualClock;
@@ -27,6 +30,8 @@ public sealed partial class EngineHost : IDisposable
     {
         options ??= new EngineOptions();
         Current = this;
+        // Threads this host starts share the log outputs of the flow that made it.
+        Log.BindFlow();
         MainThread = Environment.CurrentManagedThreadId;
         frameDelta = options.FrameDelta;
         var clock = options.Clock;
@@ -52,8 +57,17 @@ public sealed partial class EngineHost : IDisposable
         Audio = new AudioMixer(options.AudioOutput ?? new NullAudioOutput());
     }
 
-    /// <summary>The host the static facades read; the latest one created.</summary>
-    public static EngineHost? Current { get; private set; }
+    private static readonly AsyncLocal<EngineHost?> FlowHost = new();
+
+    /// <summary>The host the static facades read: the latest one created or stepped in this flow of control.</summary>
+    public static EngineHost? Current
+    {
+        get => FlowHost.Value;
+        private set => FlowHost.Value = value;
+    }
+
+    /// <summary>The engine-wide registries and settings of this host's scene.</summary>
+    internal HostState State { get; } = new();
 
     public int MainThread { get; }
 
@@ -218,10 +232,25 @@ public sealed partial class EngineHost : IDisposable
     private void RunHooks(FramePhase phase)
     {
         var hooks = phaseHooks[(int)phase];
-        for (var i = 0; i < hooks.Count; i++)
+        if (hooks.Count == 0) return;
+        // A hook may add or remove hooks (itself included): the walk is over the hooks present when
+        // the phase began, so none is skipped; one removed on the way no longer runs, one added
+        // on the way first runs next frame.
+        var start = hookSnapshot.Count;
+        hookSnapshot.AddRange(hooks);
+        try
         {
-            try { hooks[i](); }
-            catch (Exception e) { Log.Exception(e, $"{phase} system"); }
+            for (var i = start; i < hookSnapshot.Count; i++)
+            {
+                var hook = hookSnapshot[i];
+                if (!hooks.Contains(hook)) continue;
+                try { hook(); }
+                catch (Exception e) { Log.Exception(e, $"{phase} system"); }
+            }
+        }
+        finally
+        {
+            hookSnapshot.RemoveRange(start, hookSnapshot.Count - start);
         }
     }
 

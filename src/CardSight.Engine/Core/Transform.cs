@@ -287,7 +287,9 @@ public class Transform : Component
         parent = other.parent;
         if (parent != null)
         {
-            var i = parent.children.IndexOf(other);
+            // The replaced transform is nearly always the newest child (a template builds child after
+            // child), so the search from the end keeps a long list of siblings linear to build.
+            var i = parent.children.LastIndexOf(other);
             parent.children[i] = this;
         }
         foreach (var c in other.children)

@@ -9,15 +9,24 @@ namespace CardSight.Engine;
 /// </summary>
 public static class Log
 {
-    private static readonly object Gate = new();
-    private static readonly List<ILogSink> Sinks = [];
-    private static TextWriter? console = Console.Out;
+    // Outputs belong to a flow of control (a test, the application's main thread) and the tasks and
+    // threads it starts; a flow that never set any writes to standard output alone.
+    private static readonly AsyncLocal<Outputs?> Flow = new();
 
-    /// <summary>Where console lines go; null silences the console (tests use captures instead).</summary>
+    /// <summary>Where console lines go in this flow; null silences the console (tests use captures instead).</summary>
     public static TextWriter? ConsoleWriter
     {
-        get { lock (Gate) return console; }
-        set { lock (Gate) console = value; }
+        get
+        {
+            var o = Flow.Value;
+            if (o == null) return Console.Out;
+            lock (o) return o.Console;
+        }
+        set
+        {
+            var o = BindFlow();
+            lock (o) o.Console = value;
+        }
     }
 
     public static void Info(object? message) => Write(LogLevel.Info, message);
@@ -38,16 +47,27 @@ public static class Log
         var text = Convert.ToString(message, CultureInfo.InvariantCulture) ?? "Null";
         var frame = Time.FrameCountOrZero;
         var entry = new LogEntry(level, text, frame);
-        lock (Gate)
+        var o = Flow.Value;
+        if (o == null)
         {
-            if (console != null)
-            {
-                console.Write(Prefix(level));
-                console.WriteLine(text);
-                console.Flush();
-            }
-            for (var i = 0; i < Sinks.Count; i++)
-                Sinks[i].Receive(entry);
+            WriteConsole(Console.Out, level, text);
+            return;
+        }
+        lock (o)
+        {
+            if (o.Console != null) WriteConsole(o.Console, level, text);
+            for (var i = 0; i < o.Sinks.Count; i++)
+                o.Sinks[i].Receive(entry);
+        }
+    }
+
+    private static void WriteConsole(TextWriter console, LogLevel level, string text)
+    {
+        lock (console)
+        {
+            console.Write(Prefix(level));
+            console.WriteLine(text);
+            console.Flush();
         }
     }
 
@@ -58,13 +78,37 @@ public static class Log
         _ => "[error] ",
     };
 
+    /// <summary>Sends this flow's messages (and those of the tasks and threads it starts from now on) to the sink too.</summary>
     public static void AddSink(ILogSink sink)
     {
-        lock (Gate) Sinks.Add(sink);
+        ArgumentNullException.ThrowIfNull(sink);
+        var o = BindFlow();
+        lock (o) o.Sinks.Add(sink);
     }
 
     public static void RemoveSink(ILogSink sink)
     {
-        lock (Gate) Sinks.Remove(sink);
+        var o = Flow.Value;
+        if (o == null) return;
+        lock (o) o.Sinks.Remove(sink);
+    }
+
+    /// <summary>
+    /// Gives this flow outputs of its own, if it has none yet, and returns them. Work started after
+    /// this shares them, so a sink added later still hears the threads started before it.
+    /// </summary>
+    internal static Outputs BindFlow()
+    {
+        if (Flow.Value is { } o) return o;
+        o = new Outputs();
+        Flow.Value = o;
+        return o;
+    }
+
+    internal sealed class Outputs
+    {
+        public TextWriter? Console { get; set; } = System.Console.Out;
+
+        public List<ILogSink> Sinks { get; } = [];
     }
 }

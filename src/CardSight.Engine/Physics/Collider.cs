@@ -3,10 +3,10 @@ namespace CardSight.Engine;
 /// <summary>A shape that ray casts can hit; it takes part in <see cref="Physics"/> while enabled and active.</summary>
 public abstract class Collider : Behaviour
 {
-    private static readonly List<Collider> EnabledColliders = [];
+    private HostState? enabledIn;
 
-    /// <summary>Enabled colliders of every host, in enabling order.</summary>
-    internal static List<Collider> All => EnabledColliders;
+    /// <summary>Enabled colliders of the current host, in enabling order.</summary>
+    internal static List<Collider> All => HostState.Now.Colliders;
 
     /// <summary>The world-space box around the shape.</summary>
     public abstract Bounds Bounds { get; }
@@ -16,9 +16,9 @@ public abstract class Collider : Behaviour
 
     protected override void OnEnable()
     {
-        EnabledColliders.Add(this);
+        (enabledIn = HostState.Now).Colliders.Add(this);
         if (EngineHost.Current is { } host) PhysicsInput.Install(host);
     }
 
-    protected override void OnDisable() => EnabledColliders.Remove(this);
+    protected override void OnDisable() => (enabledIn ?? HostState.Now).Colliders.Remove(this);
 }

@@ -34,6 +34,18 @@ public static class Application
         remove => P.DeepLinkActivated -= value;
     }
 
+    public static event Action<bool>? FocusChanged
+    {
+        add => P.FocusChanged += value;
+        remove => P.FocusChanged -= value;
+    }
+
+    public static event Action<bool>? PauseChanged
+    {
+        add => P.PauseChanged += value;
+        remove => P.PauseChanged -= value;
+    }
+
     public static void OpenUrl(string url) => P.OpenUrl(url);
 
     public static void Quit() => P.Quit();

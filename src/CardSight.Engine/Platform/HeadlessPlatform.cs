@@ -24,6 +24,10 @@ public class HeadlessPlatform : IPlatform
 
     public event Action<string>? DeepLinkActivated;
 
+    public event Action<bool>? FocusChanged;
+
+    public event Action<bool>? PauseChanged;
+
     public virtual void OpenUrl(string url) => openedUrls.Add(url);
 
     public virtual void Quit() => QuitRequested = true;
@@ -34,4 +38,10 @@ public class HeadlessPlatform : IPlatform
         AbsoluteUrl = url;
         DeepLinkActivated?.Invoke(url);
     }
+
+    /// <summary>Reports a change of focus as the running platform would (on the main thread).</summary>
+    public void RaiseFocus(bool focused) => FocusChanged?.Invoke(focused);
+
+    /// <summary>Reports a pause or resume as the running platform would (on the main thread).</summary>
+    public void RaisePause(bool paused) => PauseChanged?.Invoke(paused);
 }

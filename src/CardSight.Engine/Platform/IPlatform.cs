@@ -20,6 +20,12 @@ public interface IPlatform
     /// <summary>Raised on the main thread when a deep link arrives while running.</summary>
     event Action<string>? DeepLinkActivated;
 
+    /// <summary>Raised on the main thread when the application gains (true) or loses (false) the input focus.</summary>
+    event Action<bool>? FocusChanged;
+
+    /// <summary>Raised on the main thread when the application is paused (true: hidden, minimised) or resumed.</summary>
+    event Action<bool>? PauseChanged;
+
     /// <summary>Opens an address in the user's handler; must never block the frame.</summary>
     void OpenUrl(string url);
 

@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Text;
 
 namespace CardSight.Engine;
 
@@ -70,7 +69,7 @@ internal sealed class WavStreamWriter : IDisposable
         if (f.Length <= HeaderBytes) return false;
         var h = new byte[HeaderBytes];
         f.ReadExactly(h);
-        if (Encoding.ASCII.GetString(h, 0, 4) != "RIFF" || Encoding.ASCII.GetString(h, 8, 4) != "WAVE") return false;
+        if (System.Text.Encoding.ASCII.GetString(h, 0, 4) != "RIFF" || System.Text.Encoding.ASCII.GetString(h, 8, 4) != "WAVE") return false;
         var channels = BinaryPrimitives.ReadInt16LittleEndian(h.AsSpan(22));
         var rate = BinaryPrimitives.ReadInt32LittleEndian(h.AsSpan(24));
         if (channels is < 1 or > 8 || rate <= 0) return false;

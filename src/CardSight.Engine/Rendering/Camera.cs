@@ -11,8 +11,6 @@ public class Camera : Behaviour
 {
     public const string MainCameraTag = "MainCamera";
 
-    private static readonly List<Camera> EnabledCameras = [];
-
     public float FieldOfView { get; set; } = 60f;
     public float NearClipPlane { get; set; } = 0.1f;
     public float FarClipPlane { get; set; } = 1000f;
@@ -44,21 +42,21 @@ public class Camera : Behaviour
     {
         get
         {
-            foreach (var c in EnabledCameras)
+            foreach (var c in HostState.Now.Cameras)
                 if (c.IsActiveAndEnabled && !c.IsDestroyed && c.CompareTag(MainCameraTag)) return c;
             return null;
         }
     }
 
     /// <summary>Enabled cameras, in the order they were enabled.</summary>
-    public static IReadOnlyList<Camera> AllEnabled => EnabledCameras;
+    public static IReadOnlyList<Camera> AllEnabled => HostState.Now.Cameras;
 
     /// <summary>Fills <paramref name="results"/> with the enabled cameras in drawing order (depth, then enabling order).</summary>
     public static void GetCamerasInDrawOrder(List<Camera> results)
     {
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
-        foreach (var c in EnabledCameras)
+        foreach (var c in HostState.Now.Cameras)
             if (c.IsActiveAndEnabled && !c.IsDestroyed) results.Add(c);
         // Insertion sort keeps equal depths in enabling order and allocates nothing.
         for (var i = 1; i < results.Count; i++)
@@ -226,7 +224,9 @@ public class Camera : Behaviour
         else target.FillHeadless(this);
     }
 
-    protected override void OnEnable() => EnabledCameras.Add(this);
+    private HostState? enabledIn;
 
-    protected override void OnDisable() => EnabledCameras.Remove(this);
+    protected override void OnEnable() => (enabledIn = HostState.Now).Cameras.Add(this);
+
+    protected override void OnDisable() => (enabledIn ?? HostState.Now).Cameras.Remove(this);
 }

@@ -5,8 +5,6 @@ namespace CardSight.Engine;
 /// <summary>A directional light shining along its object's forward axis; the first enabled one lights the scene.</summary>
 public sealed class Light : Behaviour
 {
-    private static readonly List<Light> EnabledLights = [];
-
     public Color Color { get; set; } = new(1f, 0.96f, 0.9f, 1f);
 
     public float Intensity { get; set; } = 1f;
@@ -18,13 +16,15 @@ public sealed class Light : Behaviour
     {
         get
         {
-            foreach (var l in EnabledLights)
+            foreach (var l in HostState.Now.Lights)
                 if (l.IsActiveAndEnabled && !l.IsDestroyed) return l;
             return null;
         }
     }
 
-    protected override void OnEnable() => EnabledLights.Add(this);
+    private HostState? enabledIn;
 
-    protected override void OnDisable() => EnabledLights.Remove(this);
+    protected override void OnEnable() => (enabledIn = HostState.Now).Lights.Add(this);
+
+    protected override void OnDisable() => (enabledIn ?? HostState.Now).Lights.Remove(this);
 }

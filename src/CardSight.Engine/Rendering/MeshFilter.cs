@@ -23,8 +23,11 @@ public sealed class MeshFilter : Component
     {
         get
         {
-            foreach (var kv in SharedPrimitives)
-                if (kv.Value == mesh) return kv.Key;
+            lock (SharedPrimitives)
+            {
+                foreach (var kv in SharedPrimitives)
+                    if (kv.Value == mesh) return kv.Key;
+            }
             return null;
         }
         set

@@ -31,7 +31,11 @@ public sealed class RenderTexture
     public object? BackendHandle { get; set; }
 
     /// <summary>The target that <see cref="Texture2D.ReadPixels"/> reads; null reads the screen.</summary>
-    public static RenderTexture? Active { get; set; }
+    public static RenderTexture? Active
+    {
+        get => HostState.Now.ActiveRenderTexture;
+        set => HostState.Now.ActiveRenderTexture = value;
+    }
 
     public void Release()
     {

@@ -7,13 +7,11 @@ namespace CardSight.Engine;
 /// </summary>
 public abstract class Renderer : Behaviour
 {
-    private static readonly List<Renderer> EnabledRenderers = [];
-
     private Material[] sharedMaterials = [];
     private bool instanced;
 
     /// <summary>Enabled renderers, in enabling order.</summary>
-    public static IReadOnlyList<Renderer> AllEnabled => EnabledRenderers;
+    public static IReadOnlyList<Renderer> AllEnabled => HostState.Now.Renderers;
 
     public Material[] SharedMaterials
     {
@@ -87,7 +85,9 @@ public abstract class Renderer : Behaviour
     /// <summary>The world-space box around what this renderer draws.</summary>
     public abstract Bounds Bounds { get; }
 
-    protected override void OnEnable() => EnabledRenderers.Add(this);
+    private HostState? enabledIn;
 
-    protected override void OnDisable() => EnabledRenderers.Remove(this);
+    protected override void OnEnable() => (enabledIn = HostState.Now).Renderers.Add(this);
+
+    protected override void OnDisable() => (enabledIn ?? HostState.Now).Renderers.Remove(this);
 }

@@ -3,9 +3,6 @@ namespace CardSight.Engine;
 /// <summary>Pictures of the screen: the window as drawn, or headless what the cameras render.</summary>
 public static class ScreenCapture
 {
-    private static readonly List<Camera> Cameras = [];
-    private static RenderTexture? headlessTarget;
-
     /// <summary>The current screen as an RGB image of the screen's size.</summary>
     public static Texture2D CaptureScreenshotAsTexture()
     {
@@ -13,14 +10,15 @@ public static class ScreenCapture
         if (host.Renderer is IOffscreenRenderer gpu) return gpu.ReadScreen();
         var w = host.Screen.Width;
         var h = host.Screen.Height;
-        // Kept between pictures of one size: a headless recording takes one every frame.
-        var rt = headlessTarget is { Width: var tw, Height: var th } kept && tw == w && th == h ? kept : new RenderTexture(w, h);
-        headlessTarget = null;
+        var state = host.State;
+        var cameras = state.CaptureCameras;
+        var rt = state.CaptureTarget is { Width: var tw, Height: var th } kept && tw == w && th == h ? kept : new RenderTexture(w, h);
+        state.CaptureTarget = null;
         try
         {
             rt.ClearHeadless();
-            Camera.GetCamerasInDrawOrder(Cameras);
-            foreach (var cam in Cameras)
+            Camera.GetCamerasInDrawOrder(cameras);
+            foreach (var cam in cameras)
             {
                 if (cam.TargetTexture != null) continue;
                 cam.TargetTexture = rt;
@@ -34,8 +32,8 @@ public static class ScreenCapture
         }
         finally
         {
-            headlessTarget = rt;
-            Cameras.Clear();
+            state.CaptureTarget = rt;
+            cameras.Clear();
         }
     }
 

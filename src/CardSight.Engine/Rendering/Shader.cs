@@ -4,7 +4,7 @@ namespace CardSight.Engine;
 
 /// <summary>
 /// A shader by name with the properties it reads and their defaults, plus the global shader values
-/// every shader sees. The built-in ones are "Lit", "Unlit" and "Dissolve"; other names (from
+/// every shader of the current host sees. The built-in ones are "Lit", "Unlit" and "Dissolve"; other names (from
 /// content data) draw with "Lit".
 /// </summary>
 public sealed class Shader
@@ -13,9 +13,7 @@ public sealed class Shader
     public const string UnlitName = "Unlit";
     public const string DissolveName = "Dissolve";
 
-    private static readonly object Gate = new();
-    private static readonly Dictionary<string, float> GlobalFloats = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, Vector4> GlobalVectors = new(StringComparer.Ordinal);
+    // Filled once by the static constructor and only read after.
     private static readonly Dictionary<string, Shader> Known = new(StringComparer.Ordinal);
 
     private readonly Dictionary<string, float> floatDefaults;
@@ -45,14 +43,21 @@ public sealed class Shader
     public string Name { get; }
 
     /// <summary>Bumped by every global change, so a backend sets uniforms only when they moved.</summary>
-    public static int GlobalVersion { get; private set; }
+    public static int GlobalVersion
+    {
+        get
+        {
+            var state = HostState.Now;
+            lock (state.ShaderGlobalsGate) return state.ShaderGlobalsVersion;
+        }
+    }
 
     private static void Register(Shader s) => Known[s.Name] = s;
 
     /// <summary>A built-in shader by name, or null.</summary>
     public static Shader? Find(string name)
     {
-        lock (Gate) return name != null && Known.TryGetValue(name, out var s) ? s : null;
+        return name != null && Known.TryGetValue(name, out var s) ? s : null;
     }
 
     /// <summary>The named shader; an unknown name falls back to "Lit" and keeps that name for messages.</summary>
@@ -67,31 +72,35 @@ public sealed class Shader
     public static void SetGlobalFloat(string name, float value)
     {
         ArgumentNullException.ThrowIfNull(name);
-        lock (Gate)
+        var state = HostState.Now;
+        lock (state.ShaderGlobalsGate)
         {
-            GlobalFloats[name] = value;
-            GlobalVersion++;
+            state.ShaderFloats[name] = value;
+            state.ShaderGlobalsChanged();
         }
     }
 
     public static float GetGlobalFloat(string name)
     {
-        lock (Gate) return GlobalFloats.TryGetValue(name, out var v) ? v : 0f;
+        var state = HostState.Now;
+        lock (state.ShaderGlobalsGate) return state.ShaderFloats.TryGetValue(name, out var v) ? v : 0f;
     }
 
     public static void SetGlobalVector(string name, Vector4 value)
     {
         ArgumentNullException.ThrowIfNull(name);
-        lock (Gate)
+        var state = HostState.Now;
+        lock (state.ShaderGlobalsGate)
         {
-            GlobalVectors[name] = value;
-            GlobalVersion++;
+            state.ShaderVectors[name] = value;
+            state.ShaderGlobalsChanged();
         }
     }
 
     public static Vector4 GetGlobalVector(string name)
     {
-        lock (Gate) return GlobalVectors.TryGetValue(name, out var v) ? v : Vector4.Zero;
+        var state = HostState.Now;
+        lock (state.ShaderGlobalsGate) return state.ShaderVectors.TryGetValue(name, out var v) ? v : Vector4.Zero;
     }
 
     public static void SetGlobalColor(string name, Color value) => SetGlobalVector(name, value.ToVector4());
@@ -109,21 +118,11 @@ public sealed class Shader
         ArgumentNullException.ThrowIfNull(vectors);
         floats.Clear();
         vectors.Clear();
-        lock (Gate)
+        var state = HostState.Now;
+        lock (state.ShaderGlobalsGate)
         {
-            foreach (var kv in GlobalFloats) floats.Add(kv);
-            foreach (var kv in GlobalVectors) vectors.Add(kv);
-        }
-    }
-
-    /// <summary>Forgets every global value (between tests, or a scene that starts afresh).</summary>
-    public static void ClearGlobals()
-    {
-        lock (Gate)
-        {
-            GlobalFloats.Clear();
-            GlobalVectors.Clear();
-            GlobalVersion++;
+            foreach (var kv in state.ShaderFloats) floats.Add(kv);
+            foreach (var kv in state.ShaderVectors) vectors.Add(kv);
         }
     }
 

@@ -116,19 +116,33 @@ public sealed class ResourceLoader
         return null;
     }
 
+    /// <summary>How deep templates may include one another; far beyond any screen, well short of the stack.</summary>
+    public const int MaxTemplateNesting = 64;
+
+    [ThreadStatic]
+    private static int templateNesting;
+
     internal Template? LoadTemplateOrThrow(string path)
     {
+        if (templateNesting >= MaxTemplateNesting)
+            throw new TemplateException($"template {path}: templates are included {MaxTemplateNesting} deep at this point; nesting ends there") { NestedTooDeep = true };
         lock (gate)
         {
             if (!templatesInProgress.Add(path))
                 throw new TemplateException($"template {path} includes itself: {string.Join(" -> ", templatesInProgress)} -> {path}");
         }
+        templateNesting++;
         try
         {
-            return LoadOrThrow(path, typeof(Template)) as Template ?? throw new TemplateException($"no template at \"{path}\"");
+            var template = LoadOrThrow(path, typeof(Template)) as Template ?? throw new TemplateException($"no template at \"{path}\"");
+            // A template loaded earlier comes from the cache with its own includes already counted.
+            if (templateNesting + template.Nesting > MaxTemplateNesting)
+                throw new TemplateException($"template {path}: templates are included {MaxTemplateNesting} deep at this point; nesting ends there") { NestedTooDeep = true };
+            return template;
         }
         finally
         {
+            templateNesting--;
             lock (gate) templatesInProgress.Remove(path);
         }
     }

@@ -25,6 +25,9 @@ public sealed class Template
 
     internal TemplateNode Root { get; }
 
+    /// <summary>How many templates deep its includes go (0: it includes none).</summary>
+    internal int Nesting { get; init; }
+
     /// <summary>An instance with the template's own placement, under <paramref name="parent"/> if given.</summary>
     public SceneObject Instantiate(Transform? parent = null)
     {

@@ -17,6 +17,12 @@ public sealed class TemplateException : Exception
     {
     }
 
+    /// <summary>
+    /// Templates included one in another too deep; passed up unchanged through every including
+    /// template, so the message names the innermost one instead of growing at each level.
+    /// </summary>
+    internal bool NestedTooDeep { get; init; }
+
     public static TemplateException At(string file, string objectPath, string? component, string? field, string problem)
     {
         var where = $"template {file}: object \"{objectPath}\"";

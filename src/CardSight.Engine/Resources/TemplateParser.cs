@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
@@ -20,6 +19,7 @@ internal sealed class TemplateParser
     private readonly List<string> errors = [];
     private readonly List<Action> deferred = [];
     private readonly Dictionary<string, TemplateNode> byPath = new(StringComparer.Ordinal);
+    private int nesting;
 
     private TemplateParser(string file, ResourceLoader loader)
     {
@@ -32,11 +32,16 @@ internal sealed class TemplateParser
         JsonNode? doc;
         try
         {
-            doc = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            // A key given twice would otherwise surface as a dictionary failure deep in the parse, and
+            // which of the two values counts is anyone's guess.
+            doc = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, AllowDuplicateProperties = false });
         }
         catch (JsonException e)
         {
-            throw new TemplateException($"template {file}: not valid JSON ({e.Message})", e);
+            var at = e.LineNumber is { } line && !e.Message.Contains("LineNumber", StringComparison.Ordinal)
+                ? string.Create(CultureInfo.InvariantCulture, $" at line {line + 1}")
+                : string.Empty;
+            throw new TemplateException($"template {file}: not valid JSON ({e.Message}){at}", e);
         }
         if (doc is not JsonObject rootObject) throw new TemplateException($"template {file}: the top level must be an object");
         var p = new TemplateParser(file, loader);
@@ -44,7 +49,7 @@ internal sealed class TemplateParser
         foreach (var d in p.deferred) d();
         if (p.errors.Count > 0)
             throw new TemplateException(string.Join(Environment.NewLine, p.errors));
-        return new Template(resourcePath, file, root);
+        return new Template(resourcePath, file, root) { Nesting = p.nesting };
     }
 
     /// <summary>
@@ -84,11 +89,19 @@ internal sealed class TemplateParser
                 {
                     nested = loader.LoadTemplateOrThrow(tpath);
                 }
+                catch (TemplateException e) when (e.NestedTooDeep)
+                {
+                    // Said once, where the limit was met; every including template passes it on as it is.
+                    if (e.InnerException != null) throw;
+                    throw new TemplateException(TemplateException.At(file, path, null, "template",
+                        $"\"{tpath}\" would be included {ResourceLoader.MaxTemplateNesting + 1} deep; templates nest at most {ResourceLoader.MaxTemplateNesting} deep").Message, e) { NestedTooDeep = true };
+                }
                 catch (TemplateException e)
                 {
                     Error(path, null, "template", $"the nested template \"{tpath}\" failed: {e.Message}");
                 }
             }
+            if (nested != null) nesting = Math.Max(nesting, nested.Nesting + 1);
             if (o["components"] != null || o["children"] != null)
                 Error(path, null, "template", "an object made from a nested template cannot list its own components or children");
         }
@@ -99,7 +112,7 @@ internal sealed class TemplateParser
             Path = path,
             Active = ReadBool(o, "active", true, path),
             Tag = o["tag"]?.GetValueKind() == JsonValueKind.String ? o["tag"]!.GetValue<string>() : SceneObject.Untagged,
-            Layer = o["layer"]?.GetValueKind() == JsonValueKind.Number ? o["layer"]!.GetValue<int>() : 0,
+            Layer = ReadLayer(o, path),
             Nested = nested,
         };
         if (!byPath.TryAdd(relative, node))
@@ -144,6 +157,18 @@ internal sealed class TemplateParser
         var slash = fullPath.IndexOf('/', StringComparison.Ordinal);
         return slash < 0 ? string.Empty : fullPath[(slash + 1)..];
     }
+
+    private int ReadLayer(JsonObject o, string path)
+    {
+        var n = o["layer"];
+        if (n == null) return 0;
+        if (n.GetValueKind() == JsonValueKind.Number && n.AsValue().TryGetValue<int>(out var layer) && layer is >= 0 and <= MaxLayer)
+            return layer;
+        Error(path, null, "layer", $"{Describe(n)} is not a layer: a whole number from 0 to {MaxLayer}");
+        return 0;
+    }
+
+    private const int MaxLayer = 31;
 
     private bool ReadBool(JsonObject o, string key, bool fallback, string path)
     {
@@ -223,7 +248,14 @@ internal sealed class TemplateParser
         if (type == typeof(double)) return new ConstantValue(value.GetValue<double>());
         if (type.IsEnum)
         {
-            if (value.GetValueKind() == JsonValueKind.Number) return new ConstantValue(Enum.ToObject(type, value.GetValue<int>()));
+            if (value.GetValueKind() == JsonValueKind.Number)
+            {
+                // A number outside the enum would reach code that switches over the named values only.
+                var number = Enum.ToObject(type, value.GetValue<int>());
+                if (!IsEnumValue(type, number))
+                    throw new FormatException($"{value.ToJsonString()} is not a value of {type.Name} ({string.Join(", ", Enum.GetNames(type))})");
+                return new ConstantValue(number);
+            }
             var name = value.GetValue<string>();
             if (!Enum.TryParse(type, name, ignoreCase: false, out var e) || !Enum.IsDefined(type, e!))
                 throw new FormatException($"\"{name}\" is not one of {string.Join(", ", Enum.GetNames(type))}");
@@ -367,8 +399,21 @@ internal sealed class TemplateParser
             throw new FormatException(min == max ? $"expected an array of {min} numbers" : $"expected an array of {min} to {max} numbers");
         var result = new float[arr.Count];
         for (var i = 0; i < arr.Count; i++)
-            result[i] = arr[i]!.GetValue<float>();
+        {
+            if (arr[i] is not JsonValue item || item.GetValueKind() != JsonValueKind.Number || !item.TryGetValue<float>(out result[i]) || !float.IsFinite(result[i]))
+                throw new FormatException($"item {i} ({Describe(arr[i])}) is not a finite number");
+        }
         return result;
+    }
+
+    private static bool IsEnumValue(Type type, object value)
+    {
+        if (Enum.IsDefined(type, value)) return true;
+        if (!type.IsDefined(typeof(FlagsAttribute), inherit: false)) return false;
+        // A flags value is any combination of the named bits.
+        var all = 0L;
+        foreach (var v in Enum.GetValuesAsUnderlyingType(type)) all |= System.Convert.ToInt64(v, CultureInfo.InvariantCulture);
+        return (System.Convert.ToInt64(value, CultureInfo.InvariantCulture) & ~all) == 0;
     }
 
     /// <summary>A reference whose target is known only once the whole file is read.</summary>

@@ -10,7 +10,7 @@ namespace CardSight.Framework;
 /// </summary>
 public class Context
 {
-    private static readonly List<View> Unclaimed = [];
+    internal static readonly List<View> Unclaimed = [];
     private static readonly object StartKey = ContextEvent.Start;
 
     private readonly List<View> pending = [];
@@ -45,7 +45,7 @@ public class Context
     }
 
     /// <summary>The first context created in this process: the one views without a context view above them register with.</summary>
-    public static Context? firstContext { get; private set; }
+    public static Context? firstContext { get; internal set; }
 
     public ContextView contextView { get; }
 
@@ -63,13 +63,6 @@ public class Context
     public bool IsReady { get; private set; }
 
     public bool IsLaunched { get; private set; }
-
-    /// <summary>Forgets the first context and the views waiting for one (tests start a fresh application in one process).</summary>
-    public static void ResetProcessState()
-    {
-        firstContext = null;
-        Unclaimed.Clear();
-    }
 
     /// <summary>Makes the bindings and launches: instantiateCoreComponents, mapBindings, postBindings, Launch, in this order, once.</summary>
     public Context Start()

@@ -1,6 +1,5 @@
 using System.Numerics;
 using CardSight.Engine;
-using CardSight.Tracking.Vision;
 
 namespace CardSight.Tracking.Components;
 

@@ -23,10 +23,29 @@ internal static class TargetDataCache
         {
             return Task.FromException<TargetData>(e);
         }
-        var lazy = Files.GetOrAdd((fullPath, written), key => new Lazy<Task<TargetData>>(() => Task.Run(() => TargetDataFile.Read(key.Path))));
+        var lazy = Files.GetOrAdd((fullPath, written), key => new Lazy<Task<TargetData>>(() => Task.Run(() => ReadChecked(key.Path))));
         var task = lazy.Value;
         // A failed read is not kept: the file may be fixed or appear later.
         if (task.IsFaulted) Files.TryRemove(new KeyValuePair<(string, DateTime), Lazy<Task<TargetData>>>((fullPath, written), lazy));
         return task;
+    }
+
+    /// <summary>
+    /// Reads a file and makes sure its picture decodes: a checksum only proves that the bytes are the
+    /// ones written, and one target that cannot be prepared must fail here, alone, rather than take
+    /// every other card of the tracker down with it.
+    /// </summary>
+    private static TargetData ReadChecked(string path)
+    {
+        var data = TargetDataFile.Read(path);
+        try
+        {
+            PreparedTarget.DecodeReference(data).Dispose();
+        }
+        catch (TargetDataException e)
+        {
+            throw new TargetDataException($"'{path}': {e.Message}", e);
+        }
+        return data;
     }
 }

@@ -28,6 +28,7 @@ internal sealed class TrackingSession
     public static Task<TrackingSession> BuildAsync(IReadOnlyList<TargetData> targets, TrackerOptions options) => Task.Run(() =>
     {
         var db = new TargetDatabase(targets);
+        foreach (var skipped in db.Skipped) CardSight.Engine.Log.Error($"Image tracker: a target is left out: {skipped}");
         CardTracker? tracker = null;
         try
         {

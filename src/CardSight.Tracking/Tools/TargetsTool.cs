@@ -6,6 +6,9 @@ namespace CardSight.Tracking.Tools;
 /// <summary>Building target data from card pictures, and rating pictures before they are printed.</summary>
 public static class TargetsTool
 {
+    /// <summary>A card wider than this is a poster or a typing slip (1e39 parses as infinity).</summary>
+    private const float MaxPhysicalWidth = 10f;
+
     /// <summary>
     /// Builds one target data file per picture into <paramref name="outputDirectory"/>, named after the picture,
     /// with a progress bar on <paramref name="progress"/>. A picture that fails is reported and skipped; the
@@ -21,12 +24,24 @@ public static class TargetsTool
             output.WriteLine("no pictures given");
             return 2;
         }
-        if (!(physicalWidth > 0))
+        if (!(physicalWidth > 0 && physicalWidth <= MaxPhysicalWidth))
         {
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"the printed width must be a positive number of metres, not {physicalWidth}"));
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"the printed width must be a positive number of metres up to {MaxPhysicalWidth}, not {physicalWidth}"));
             return 2;
         }
-        Directory.CreateDirectory(outputDirectory);
+        try
+        {
+            Directory.CreateDirectory(outputDirectory);
+            // A folder that takes no file fails every picture alike; better said once, before the work.
+            var probe = Path.Combine(outputDirectory, "." + Guid.NewGuid().ToString("N") + ".probe");
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            output.WriteLine($"the output folder '{outputDirectory}' cannot be used: {e.Message}");
+            return 2;
+        }
         var bar = new ProgressBar(progress, files.Count, progressInPlace);
         var failed = 0;
         var names = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -54,6 +69,12 @@ public static class TargetsTool
             {
                 failed++;
                 output.WriteLine("error: " + e.Message);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or OpenCvSharp.OpenCVException)
+            {
+                // One picture that cannot be written or processed is reported and the batch goes on.
+                failed++;
+                output.WriteLine($"error: '{files[i]}': {e.Message.ReplaceLineEndings(" ")}");
             }
         }
         bar.Report(files.Count, "done");
@@ -86,6 +107,11 @@ public static class TargetsTool
             {
                 failed++;
                 output.WriteLine("error: " + e.Message);
+            }
+            catch (OpenCvSharp.OpenCVException e)
+            {
+                failed++;
+                output.WriteLine($"error: '{file}': {e.Message.ReplaceLineEndings(" ")}");
             }
         }
         return failed == 0 ? 0 : 1;

@@ -23,9 +23,16 @@ public static class TrackTool
             error.WriteLine("error: --frames must be a positive number");
             return 2;
         }
+        // A lens sees more than nothing and less than a half-sphere; NaN passes no comparison.
+        if (!(options.FieldOfViewDegrees >= MinFieldOfView && options.FieldOfViewDegrees <= MaxFieldOfView))
+        {
+            error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"error: --fov must be between {MinFieldOfView} and {MaxFieldOfView} degrees, not {options.FieldOfViewDegrees}"));
+            return 2;
+        }
         try
         {
             using var db = TargetDatabase.LoadDirectory(options.TargetsDirectory);
+            foreach (var skipped in db.Skipped) error.WriteLine("warning: target left out: " + skipped);
             using var tracker = new CardTracker(db, new TrackerOptions { FieldOfViewDegrees = options.FieldOfViewDegrees });
             var stats = new Stats();
             var lastCorners = new Dictionary<string, IReadOnlyList<Vector2>>(StringComparer.Ordinal);
@@ -49,13 +56,19 @@ public static class TrackTool
             error.WriteLine("error: " + e.Message);
             return 1;
         }
+        catch (Exception e) when (e is OpenCVException or IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine("error: " + e.Message.ReplaceLineEndings(" "));
+            return 1;
+        }
     }
+
+    private const double MinFieldOfView = 1;
+    private const double MaxFieldOfView = 179;
 
     private static CameraFrame LoadStill(string path)
     {
-        if (!File.Exists(path)) throw new FrameSourceException($"picture '{path}' does not exist");
-        using var bgr = Cv2.ImDecode(File.ReadAllBytes(path), ImreadModes.Color);
-        if (bgr.Empty()) throw new FrameSourceException($"picture '{path}' is not a picture OpenCV can read");
+        using var bgr = PictureFile.Decode(path, ImreadModes.Color);
         using var rgb = new Mat();
         return OpenCvFrames.ToFrame(bgr, rgb, 0, TimeSpan.Zero);
     }

@@ -17,9 +17,10 @@ public static class AnalyticsCommand
         {
             var folder = DataFolders.State(r.GetValue(dataDir));
             IReadOnlyList<AnalyticsEvent>? events;
+            IReadOnlyList<string> unreadable;
             try
             {
-                events = AnalyticsOutbox.ReadFolder(folder);
+                events = AnalyticsOutbox.ReadFolder(folder, out unreadable);
             }
             catch (IOException e)
             {
@@ -34,7 +35,13 @@ public static class AnalyticsCommand
             }
             foreach (var e in events)
                 Console.Out.WriteLine(e.ToSupportLine());
-            return 0;
+            if (unreadable.Count == 0)
+                return 0;
+            // The listing is incomplete: one line says so, naming the first row that failed.
+            Console.Error.WriteLine(unreadable.Count == 1
+                ? $"1 row of the outbox was skipped: {unreadable[0]}"
+                : $"{unreadable.Count} rows of the outbox were skipped, the first: {unreadable[0]}");
+            return 1;
         });
 
         analytics.Subcommands.Add(list);

@@ -17,6 +17,7 @@ public static class PrefsCommand
         list.SetAction(r =>
         {
             var store = Open(r.GetValue(dataDir));
+            if (Unreadable(store) is { } code) return code;
             foreach (var (key, kind, value) in store.List())
                 Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{key}\t{kind}\t{value}"));
             return 0;
@@ -28,7 +29,9 @@ public static class PrefsCommand
         get.SetAction(r =>
         {
             var key = r.GetValue(keyArg)!;
-            var entry = Open(r.GetValue(dataDir)).List().FirstOrDefault(e => e.Key == key);
+            var store = Open(r.GetValue(dataDir));
+            if (Unreadable(store) is { } code) return code;
+            var entry = store.List().FirstOrDefault(e => e.Key == key);
             if (entry.Key == null)
             {
                 Console.Error.WriteLine($"no stored value under \"{key}\"");
@@ -46,9 +49,8 @@ public static class PrefsCommand
         set.Arguments.Add(setKey);
         set.Arguments.Add(setValue);
         set.Options.Add(type);
-        set.SetAction(r =>
+        set.SetAction(r => Edit(r.GetValue(dataDir), store =>
         {
-            var store = Open(r.GetValue(dataDir));
             var key = r.GetValue(setKey)!;
             var text = r.GetValue(setValue)!;
             switch (r.GetValue(type))
@@ -61,26 +63,25 @@ public static class PrefsCommand
                 case "float":
                     if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f))
                         return Fail($"\"{text}\" is not a number (use a dot for decimals)");
+                    if (!float.IsFinite(f))
+                        return Fail($"\"{text}\" is not a finite float (largest: {float.MaxValue.ToString("R", CultureInfo.InvariantCulture)})");
                     store.SetFloat(key, f);
                     break;
                 default:
                     store.SetString(key, text);
                     break;
             }
-            store.Save();
             return 0;
-        });
+        }));
 
         var delKey = new Argument<string>("key");
         var delete = new Command("delete", "remove one value and save");
         delete.Arguments.Add(delKey);
-        delete.SetAction(r =>
+        delete.SetAction(r => Edit(r.GetValue(dataDir), store =>
         {
-            var store = Open(r.GetValue(dataDir));
             store.DeleteKey(r.GetValue(delKey)!);
-            store.Save();
             return 0;
-        });
+        }));
 
         prefs.Subcommands.Add(list);
         prefs.Subcommands.Add(get);
@@ -90,6 +91,47 @@ public static class PrefsCommand
     }
 
     private static SettingsStore Open(string? dataDir) => new(DataFolders.Data(dataDir));
+
+    /// <summary>A store that could not be read lists as empty; a support tool must not let that pass for the truth.</summary>
+    private static int? Unreadable(SettingsStore store)
+    {
+        if (store.SavingOffReason is not { } reason) return null;
+        Console.Error.WriteLine($"the settings in {store.Folder} cannot be used: {reason}");
+        return 1;
+    }
+
+    /// <summary>
+    /// One read-change-save under the folder's edit lock: concurrent edits queue, a running app
+    /// (which would write its own copy over ours at quit) makes the edit refuse.
+    /// </summary>
+    private static int Edit(string? dataDir, Func<SettingsStore, int> change)
+    {
+        var folder = DataFolders.Data(dataDir);
+        SettingsFolderLock hold;
+        try
+        {
+            hold = SettingsFolderLock.ForEdit(folder, EditWait);
+        }
+        catch (SettingsFolderBusyException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+        using (hold)
+        {
+            var store = new SettingsStore(folder);
+            var code = change(store);
+            if (code != 0) return code;
+            if (!store.TrySave(out var error))
+            {
+                Console.Error.WriteLine(error);
+                return 1;
+            }
+            return 0;
+        }
+    }
+
+    private static readonly TimeSpan EditWait = TimeSpan.FromSeconds(30);
 
     private static int Fail(string message)
     {

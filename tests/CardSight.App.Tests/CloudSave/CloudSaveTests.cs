@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
-using CardSight.App;
 using CardSight.Engine;
 
 namespace CardSight.App.Tests;

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using CardSight.App;
 using CardSight.Engine;
 using CardSight.Framework;
 

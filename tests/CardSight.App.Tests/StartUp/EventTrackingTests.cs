@@ -1,5 +1,4 @@
 using CardSight.Analytics;
-using CardSight.App;
 
 namespace CardSight.App.Tests;
 

@@ -1,4 +1,3 @@
-using CardSight.App;
 using CardSight.Engine;
 using CardSight.Localization;
 
@@ -70,5 +69,24 @@ public sealed class LanguageSetTests : IDisposable
         // The choice itself is switched to, not the longer code that matched it.
         Assert.NotEqual("UKR", LocalizationRuntime.Current.CurrentLanguage);
         Assert.Equal("UK", Saved(app).GetString("LXA_LanguageSetCommand", "absent"));
+    }
+
+    [Fact]
+    public void A_store_that_cannot_be_saved_still_switches_the_language_with_one_error_line()
+    {
+        WriteUkAndRu();
+        // A folder where the settings file should be: every save fails.
+        Directory.CreateDirectory(Path.Combine(app.DataDir, SettingsStore.FileName));
+        Settings.SetString("LXA_LanguageSetCommand", "RU");
+        Settings.SetString("LXA_LastSystemLanguage", "English");
+        app.Platform.SystemLanguage = "English";
+
+        app.Run<LanguageSetCommand>();
+
+        Assert.Equal("RU", LocalizationRuntime.Current.CurrentLanguage);
+        var error = Assert.Single(app.Errors);
+        Assert.Contains(SettingsStore.FileName, error, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', error);
+        Assert.Equal("RU", Settings.GetString("LXA_LanguageSetCommand"));
     }
 }

@@ -1,7 +1,5 @@
 using CardSight.Analytics;
-using CardSight.App;
 using CardSight.Engine;
-using CardSight.Framework;
 using CardSight.Localization;
 
 namespace CardSight.App.Tests;

@@ -33,22 +33,22 @@ public sealed class UploadRunTests : IDisposable
     [Fact]
     public void With_a_configured_endpoint_the_start_up_events_are_uploaded_once_and_leave_the_outbox()
     {
-        using var collector = new LoopbackCollector(200);
+        using var collector = new LoopbackCollector();
 
         // Five seconds: the uploader gathers a batch for one second after the first event.
-        var r = RunWithEndpoint(collector.Endpoint, "--headless", "--frames", "150", "--data-dir", data);
+        var r = RunWithEndpoint(collector.Endpoint.ToString(), "--headless", "--frames", "150", "--data-dir", data);
 
         Assert.True(r.ExitCode == 0, r.Out);
-        Assert.Single(collector.Batches.SelectMany(b => b.Names), n => n == "screen_view");
+        Assert.Single(collector.Batches.SelectMany(b => b.Events).Select(e => e.Name), n => n == "screen_view");
         Assert.Empty(Outbox());
     }
 
     [Fact]
     public void A_collector_that_answers_500_leaves_the_events_in_the_outbox_for_the_next_run()
     {
-        using var collector = new LoopbackCollector(500);
+        using var collector = new LoopbackCollector { Mode = 500 };
 
-        var r = RunWithEndpoint(collector.Endpoint, "--headless", "--frames", "150", "--data-dir", data);
+        var r = RunWithEndpoint(collector.Endpoint.ToString(), "--headless", "--frames", "150", "--data-dir", data);
 
         Assert.True(r.ExitCode == 0, r.Out);
         Assert.NotEmpty(collector.Batches);

@@ -1,5 +1,3 @@
-using CardSight.Engine;
-
 namespace CardSight.Engine.Tests.Audio;
 
 /// <summary>Sources, the listener and the mixer, heard through a capturing output at 48 kHz mono (1600 frames a frame).</summary>

@@ -1,5 +1,3 @@
-using CardSight.Engine;
-
 namespace CardSight.Engine.Tests.Audio;
 
 /// <summary>A null output that keeps what it was given, frame by frame.</summary>

@@ -1,5 +1,3 @@
-using CardSight.Engine;
-
 namespace CardSight.Engine.Tests.Audio;
 
 public sealed class NullAudioOutputTests

@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using CardSight.Engine;
 
 namespace CardSight.Engine.Tests.Audio;
 

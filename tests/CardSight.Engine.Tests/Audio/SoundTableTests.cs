@@ -1,5 +1,4 @@
 using System.Text.Json;
-using CardSight.Engine;
 
 namespace CardSight.Engine.Tests.Audio;
 

@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using CardSight.Engine;
 
 namespace CardSight.Engine.Tests.Audio;
 

@@ -1,6 +1,3 @@
-using System.Numerics;
-using CardSight.Engine;
-
 namespace CardSight.Engine.Tests.Core;
 
 public sealed class LifecycleTests : IDisposable
@@ -84,6 +81,48 @@ public sealed class LifecycleTests : IDisposable
         Assert.Contains("c.Start@2", Recorder.Journal);
         host.Step();
         Assert.Contains("c.Update@3", Recorder.Journal);
+    }
+
+    /// <summary>What hook "a" or "b" does to the post-render hooks the first time it runs.</summary>
+    public static TheoryData<string, string, string, string> HookChanges => new()
+    {
+        // changer, change, hooks run in the frame of the change, hooks run in the next frame
+        { "a", "remove self", "a b", "b" },
+        { "a", "remove other", "a", "a" },
+        { "a", "add c", "a b", "a b c" },
+        { "b", "remove other", "a b", "b" },
+        { "b", "remove self", "a b", "a" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HookChanges))]
+    public void Frame_hooks_that_change_the_hook_list_skip_no_other_hook(string changer, string change, string firstFrame, string nextFrame)
+    {
+        var ran = new List<string>();
+        var hooks = new Dictionary<string, Action>();
+        var changed = false;
+        void Run(string name)
+        {
+            ran.Add(name);
+            if (name != changer || changed) return;
+            changed = true;
+            var other = name == "a" ? "b" : "a";
+            switch (change)
+            {
+                case "remove self": host.RemoveFrameHook(FramePhase.PostRender, hooks[name]); break;
+                case "remove other": host.RemoveFrameHook(FramePhase.PostRender, hooks[other]); break;
+                default: host.AddFrameHook(FramePhase.PostRender, hooks["c"]); break;
+            }
+        }
+        foreach (var name in new[] { "a", "b", "c" }) hooks[name] = () => Run(name);
+        host.AddFrameHook(FramePhase.PostRender, hooks["a"]);
+        host.AddFrameHook(FramePhase.PostRender, hooks["b"]);
+
+        host.Step();
+        Assert.Equal(firstFrame, string.Join(' ', ran));
+        ran.Clear();
+        host.Step();
+        Assert.Equal(nextFrame, string.Join(' ', ran));
     }
 
     [Fact]

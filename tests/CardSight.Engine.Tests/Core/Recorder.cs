@@ -1,11 +1,12 @@
-using CardSight.Engine;
-
 namespace CardSight.Engine.Tests.Core;
 
-/// <summary>Writes every hook it receives into a shared journal, so tests can assert the order.</summary>
+/// <summary>Writes every hook it receives into the running test's journal, so tests can assert the order.</summary>
 public sealed class Recorder : Behaviour
 {
-    public static List<string> Journal { get; } = [];
+    // One journal per test (tests of different classes run side by side).
+    private static readonly AsyncLocal<List<string>?> FlowJournal = new();
+
+    public static List<string> Journal => FlowJournal.Value ??= [];
 
     public string Label { get; set; } = "r";
 

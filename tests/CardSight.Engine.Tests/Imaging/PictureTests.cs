@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using CardSight.Engine;
 using StbImageWriteSharp;
 
 namespace CardSight.Engine.Tests.Imaging;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using CardSight.Engine;
 
 namespace CardSight.Engine.Tests.Rendering;
 

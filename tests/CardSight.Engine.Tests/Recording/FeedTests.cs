@@ -1,5 +1,3 @@
-using CardSight.Engine;
-
 namespace CardSight.Engine.Tests.Recording;
 
 /// <summary>Recordings fed by a camera and by the listener's sound, from when each is attached until it is released.</summary>

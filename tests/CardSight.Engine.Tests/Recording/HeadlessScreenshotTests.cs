@@ -1,5 +1,3 @@
-using CardSight.Engine;
-
 namespace CardSight.Engine.Tests.Recording;
 
 /// <summary>Headless screenshots (what a headless recording is made of) show the camera's background picture as the window does.</summary>

@@ -7,15 +7,6 @@ namespace CardSight.Engine.Tests.Recording;
 /// <summary>Looks into written media files with ffprobe and ffmpeg, as a player would see them.</summary>
 internal static class Media
 {
-    public const string MissingToolsMessage = "ffmpeg and ffprobe are not installed (apt-get install ffmpeg); recording tests need them";
-
-    public static bool ToolsPresent { get; } = OnPath("ffmpeg") && OnPath("ffprobe");
-
-    private static bool OnPath(string program) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? string.Empty)
-            .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
-            .Any(dir => File.Exists(Path.Combine(dir, program)));
-
     public sealed record Stream(string Type, string Codec, int Width, int Height, int SampleRate, int Channels, double Duration, int Frames);
 
     public sealed record Info(double Duration, IReadOnlyList<Stream> Streams)

@@ -1,5 +1,3 @@
-using CardSight.Engine;
-
 namespace CardSight.Engine.Tests.Recording;
 
 /// <summary>Recordings of generated frames and mixer sound, checked as a player sees them (ffprobe, decoded frames).</summary>

@@ -1,20 +1,19 @@
 using System.Numerics;
-using CardSight.Engine;
 
 namespace CardSight.Engine.Tests.Rendering;
 
 /// <summary>3D content is configured in templates: cameras, meshes, materials, lights, effects and colliders by name.</summary>
 public sealed class ContentTemplateTests : IDisposable
 {
-    private readonly string root = Path.Combine(Path.GetTempPath(), "content-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder temp = new();
     private readonly EngineHost host;
 
     public ContentTemplateTests()
     {
-        Directory.CreateDirectory(Path.Combine(root, "Prefabs"));
-        Directory.CreateDirectory(Path.Combine(root, "Materials"));
-        File.WriteAllText(Path.Combine(root, "Materials", "Glow.json"), """{"shader": "Dissolve", "floats": {"_Distance": 0.25}}""");
-        File.WriteAllText(Path.Combine(root, "Prefabs", "Orb.json"), """
+        Directory.CreateDirectory(Path.Combine(temp.Path, "Prefabs"));
+        Directory.CreateDirectory(Path.Combine(temp.Path, "Materials"));
+        File.WriteAllText(Path.Combine(temp.Path, "Materials", "Glow.json"), """{"shader": "Dissolve", "floats": {"_Distance": 0.25}}""");
+        File.WriteAllText(Path.Combine(temp.Path, "Prefabs", "Orb.json"), """
             {
               "name": "Orb",
               "components": [
@@ -31,13 +30,13 @@ public sealed class ContentTemplateTests : IDisposable
               ]
             }
             """);
-        host = new EngineHost(new EngineOptions { ResourceRoot = root });
+        host = new EngineHost(new EngineOptions { ResourceRoot = temp.Path });
     }
 
     public void Dispose()
     {
         host.Dispose();
-        Directory.Delete(root, true);
+        temp.Dispose();
     }
 
     [Fact]

@@ -1,17 +1,14 @@
 using System.Buffers.Binary;
 using System.Numerics;
 using System.Text;
-using CardSight.Engine;
 
 namespace CardSight.Engine.Tests.Rendering;
 
 public sealed class GltfImporterTests : IDisposable
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "gltf-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder temp = new();
 
-    public GltfImporterTests() => Directory.CreateDirectory(dir);
-
-    public void Dispose() => Directory.Delete(dir, true);
+    public void Dispose() => temp.Dispose();
 
     /// <summary>One triangle (0,0,0) (1,0,0) (0,1,0) facing +Z in the file's axes, with 16-bit indices.</summary>
     private static byte[] TriangleBuffer()
@@ -56,10 +53,10 @@ public sealed class GltfImporterTests : IDisposable
     [Fact]
     public void A_gltf_with_an_embedded_buffer_loads_through_the_resource_loader()
     {
-        var res = Path.Combine(dir, "Resources", "Meshes");
+        var res = Path.Combine(temp.Path, "Resources", "Meshes");
         Directory.CreateDirectory(res);
         File.WriteAllText(Path.Combine(res, "Tri.gltf"), Json("data:application/octet-stream;base64," + Convert.ToBase64String(TriangleBuffer())));
-        using var host = new EngineHost(new EngineOptions { ResourceRoot = Path.Combine(dir, "Resources") });
+        using var host = new EngineHost(new EngineOptions { ResourceRoot = Path.Combine(temp.Path, "Resources") });
         var m = Resources.Load<Mesh>("Meshes/Tri");
         Assert.NotNull(m);
         AssertTriangle(m);
@@ -83,7 +80,7 @@ public sealed class GltfImporterTests : IDisposable
         BinaryPrimitives.WriteUInt32LittleEndian(glb.AsSpan(20 + jsonLen), (uint)bin.Length);
         BinaryPrimitives.WriteUInt32LittleEndian(glb.AsSpan(24 + jsonLen), 0x004E4942);
         bin.CopyTo(glb.AsSpan(28 + jsonLen));
-        var file = Path.Combine(dir, "tri.glb");
+        var file = Path.Combine(temp.Path, "tri.glb");
         File.WriteAllBytes(file, glb);
         AssertTriangle(GltfImporter.Load(file));
     }
@@ -94,7 +91,7 @@ public sealed class GltfImporterTests : IDisposable
         var json = Json("data:application/octet-stream;base64," + Convert.ToBase64String(TriangleBuffer()))
             .Replace("\"indices\": 1}", "\"indices\": 1, \"material\": 0}", StringComparison.Ordinal)
             .Replace("\"asset\":", "\"materials\": [{\"pbrMetallicRoughness\": {\"baseColorFactor\": [0.8, 0.2, 0.1, 1]}}],\n  \"asset\":", StringComparison.Ordinal);
-        var file = Path.Combine(dir, "red.gltf");
+        var file = Path.Combine(temp.Path, "red.gltf");
         File.WriteAllText(file, json);
         var m = GltfImporter.Load(file);
         AssertTriangle(m);
@@ -107,7 +104,7 @@ public sealed class GltfImporterTests : IDisposable
     [InlineData("data:application/octet-stream,AAAA", "not base64")]
     public void Buffers_outside_the_models_folder_or_badly_encoded_are_refused(string uri, string message)
     {
-        var file = Path.Combine(dir, "bad.gltf");
+        var file = Path.Combine(temp.Path, "bad.gltf");
         File.WriteAllText(file, Json(uri));
         var e = Assert.Throws<InvalidDataException>(() => GltfImporter.Load(file));
         Assert.Contains("bad.gltf", e.Message, StringComparison.Ordinal);
@@ -117,7 +114,7 @@ public sealed class GltfImporterTests : IDisposable
     [Fact]
     public void An_accessor_running_past_its_buffer_is_an_error_not_a_crash()
     {
-        var file = Path.Combine(dir, "short.gltf");
+        var file = Path.Combine(temp.Path, "short.gltf");
         File.WriteAllText(file, Json("data:application/octet-stream;base64," + Convert.ToBase64String(TriangleBuffer()[..20])));
         var e = Assert.Throws<InvalidDataException>(() => GltfImporter.Load(file));
         Assert.Contains("runs past the end of its buffer", e.Message, StringComparison.Ordinal);

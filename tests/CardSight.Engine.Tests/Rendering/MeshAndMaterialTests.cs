@@ -1,5 +1,4 @@
 using System.Numerics;
-using CardSight.Engine;
 
 namespace CardSight.Engine.Tests.Rendering;
 
@@ -7,11 +6,7 @@ public sealed class MeshAndMaterialTests : IDisposable
 {
     private readonly EngineHost host = new();
 
-    public void Dispose()
-    {
-        Shader.ClearGlobals();
-        host.Dispose();
-    }
+    public void Dispose() => host.Dispose();
 
     [Theory]
     [InlineData(PrimitiveType.Cube, 0.5f, 0.5f, 0.5f)]

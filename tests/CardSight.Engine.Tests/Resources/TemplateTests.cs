@@ -1,5 +1,4 @@
 using System.Numerics;
-using CardSight.Engine;
 
 namespace CardSight.Engine.Tests.Loading;
 
@@ -120,6 +119,19 @@ public sealed class TemplateTests : IDisposable
         { """{ "name": "R", "children": [ { "name": "A" }, { "name": "A" } ] }""", "object \"R/A\": two siblings share this name" },
         { """{ "name": "R", "children": [ { "name": "A", "template": "Prefabs/Broken" } ] }""", "includes itself" },
         { "{ oops", "not valid JSON" },
+        { """{ "name": "R", "children": [ { "name": "C", "layer": 1.5 } ] }""", "object \"R/C\", field \"layer\": 1.5 is not a layer" },
+        { """{ "name": "R", "layer": 1e40 }""", "object \"R\", field \"layer\": 1e40 is not a layer" },
+        { """{ "name": "R", "layer": 32 }""", "field \"layer\": 32 is not a layer" },
+        { """{ "name": "R", "layer": "UI" }""", "field \"layer\": \"UI\" is not a layer" },
+        { """{ "name": "R", "components": [ { "type": "TemplateProbe", "Offset": [null, 1, 2] } ] }""", "component TemplateProbe, field \"Offset\": cannot read [null,1,2] as Vector3: item 0 (null) is not a finite number" },
+        { """{ "name": "R", "components": [ { "type": "TemplateProbe", "Offset": [1, 1e40, 2] } ] }""", "field \"Offset\": cannot read [1,1e40,2] as Vector3: item 1 (1e40) is not a finite number" },
+        { """{ "name": "R", "components": [ { "type": "TemplateProbe", "Tint": [1, "red", 0] } ] }""", "field \"Tint\": cannot read [1,\"red\",0] as Color: item 1" },
+        { """{ "name": "R", "components": [ { "type": "TemplateProbe", "Number": 1.5 } ] }""", "field \"Number\": cannot read 1.5 as Int32" },
+        { """{ "name": "R", "components": [ { "type": "TemplateProbe", "Number": 1e40 } ] }""", "field \"Number\": cannot read 1e40 as Int32" },
+        { """{ "name": "R", "components": [ { "type": "TemplateProbe", "Mood": 7 } ] }""", "field \"Mood\": cannot read 7 as Mood: 7 is not a value of Mood" },
+        { """{ "name": "R", "components": [ { "type": "TemplateProbe", "Mood": -1 } ] }""", "field \"Mood\": cannot read -1 as Mood" },
+        { """{ "name": "R", "components": [ { "type": "TemplateProbe", "Number": 1, "Number": 2 } ] }""", "not valid JSON" },
+        { """{ "name": "R", "name": "S" }""", "not valid JSON" },
     };
 
     [Theory]
@@ -138,6 +150,42 @@ public sealed class TemplateTests : IDisposable
         var error = Assert.Single(capture.Of(LogLevel.Error));
         Assert.Contains("/Prefabs/Broken.json", error, StringComparison.Ordinal);
         Assert.Contains(expected, error, StringComparison.Ordinal);
+        // The broken file fails alone: the template beside it loads and builds.
+        Write("Prefabs/Good.json", """{ "name": "G", "layer": 5, "components": [ { "type": "TemplateProbe", "Mood": 1, "Offset": [1, 2, 3] } ] }""");
+        var good = Resources.Load<Template>("Prefabs/Good")!.Instantiate();
+        Assert.Equal(5, good.Layer);
+        Assert.Equal(Mood.Happy, good.GetComponent<TemplateProbe>()!.Mood);
+    }
+
+    [Theory]
+    [InlineData(ResourceLoader.MaxTemplateNesting, true)]
+    [InlineData(ResourceLoader.MaxTemplateNesting + 1, false)]
+    [InlineData(3000, false)]
+    public void Templates_nest_up_to_the_limit_and_a_deeper_chain_is_an_error_naming_where_it_ends(int includes, bool loads)
+    {
+        for (var i = 0; i < includes; i++)
+            Write($"Prefabs/Chain/T{i}.json", $$"""{ "name": "T{{i}}", "children": [ { "name": "Next", "template": "Prefabs/Chain/T{{i + 1}}" } ] }""");
+        Write($"Prefabs/Chain/T{includes}.json", $$"""{ "name": "T{{includes}}" }""");
+        using var capture = new LogCapture();
+
+        var chain = Resources.Load<Template>("Prefabs/Chain/T0");
+
+        if (loads)
+        {
+            Assert.NotNull(chain);
+            Assert.Empty(capture.Of(LogLevel.Error));
+            return;
+        }
+        Assert.Null(chain);
+        var error = Assert.Single(capture.Of(LogLevel.Error));
+        Assert.Contains($"nest at most {ResourceLoader.MaxTemplateNesting} deep", error, StringComparison.Ordinal);
+        Assert.Contains("object \"", error, StringComparison.Ordinal);
+        Assert.Contains("field \"template\"", error, StringComparison.Ordinal);
+        Assert.True(error.Length < 1000, "the error is said once, not once per level");
+        // A part of the chain that is itself within the limit still loads, and a later load of the
+        // whole chain through it is refused rather than built too deep.
+        Assert.NotNull(Resources.Load<Template>($"Prefabs/Chain/T{includes - ResourceLoader.MaxTemplateNesting}"));
+        Assert.Null(Resources.Load<Template>("Prefabs/Chain/T0"));
     }
 
     [Fact]

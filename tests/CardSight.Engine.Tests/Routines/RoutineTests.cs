@@ -1,5 +1,4 @@
 using System.Collections;
-using CardSight.Engine;
 
 namespace CardSight.Engine.Tests.Routines;
 

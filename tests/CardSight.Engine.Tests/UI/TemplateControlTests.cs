@@ -2,19 +2,19 @@ namespace CardSight.Engine.Tests.UI;
 
 public sealed class TemplateControlTests : IDisposable
 {
-    private readonly string root = Path.Combine(Path.GetTempPath(), "cardsight-ui-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder temp = new();
     private readonly EngineHost host;
 
     public TemplateControlTests()
     {
-        Directory.CreateDirectory(Path.Combine(root, "Sprites"));
-        host = new EngineHost(new EngineOptions { ResourceRoot = root });
+        Directory.CreateDirectory(Path.Combine(temp.Path, "Sprites"));
+        host = new EngineHost(new EngineOptions { ResourceRoot = temp.Path });
     }
 
     public void Dispose()
     {
         host.Dispose();
-        Directory.Delete(root, true);
+        temp.Dispose();
     }
 
     public sealed class Probe : Behaviour
@@ -27,7 +27,7 @@ public sealed class TemplateControlTests : IDisposable
     [Fact]
     public void Values_a_template_sets_are_the_starting_state_and_fire_no_change_calls()
     {
-        File.WriteAllText(Path.Combine(root, "Form.json"), """
+        File.WriteAllText(Path.Combine(temp.Path, "Form.json"), """
             { "name": "Form", "components": [ { "type": "Canvas" }, { "type": "CardSight.Engine.Tests.UI.TemplateControlTests+Probe" } ],
               "children": [
                 { "name": "T", "components": [ { "type": "Toggle", "OnValueChanged": [ { "target": "#", "component": "CardSight.Engine.Tests.UI.TemplateControlTests+Probe", "method": "Note", "argument": "toggle" } ], "IsOn": true } ] },
@@ -53,8 +53,8 @@ public sealed class TemplateControlTests : IDisposable
     public void A_bad_sprite_sidecar_loads_no_sprite_and_says_what_is_wrong(string sidecar, string expected)
     {
         using var log = new LogCapture();
-        File.WriteAllBytes(Path.Combine(root, "Sprites", "b.png"), new Texture2D(64, 64).EncodeToPng());
-        File.WriteAllText(Path.Combine(root, "Sprites", "b.sprite.json"), sidecar);
+        File.WriteAllBytes(Path.Combine(temp.Path, "Sprites", "b.png"), new Texture2D(64, 64).EncodeToPng());
+        File.WriteAllText(Path.Combine(temp.Path, "Sprites", "b.sprite.json"), sidecar);
         Assert.Null(host.Resources.LoadAsset<Sprite>("Sprites/b"));
         var error = Assert.Single(log.Of(LogLevel.Error));
         Assert.Contains("b.sprite.json", error, StringComparison.Ordinal);
@@ -64,8 +64,8 @@ public sealed class TemplateControlTests : IDisposable
     [Fact]
     public void A_sprite_takes_its_nine_slice_border_from_the_sidecar()
     {
-        File.WriteAllBytes(Path.Combine(root, "Sprites", "b.png"), new Texture2D(64, 32).EncodeToPng());
-        File.WriteAllText(Path.Combine(root, "Sprites", "b.sprite.json"), "{\"border\": [8, 4, 12, 6]}");
+        File.WriteAllBytes(Path.Combine(temp.Path, "Sprites", "b.png"), new Texture2D(64, 32).EncodeToPng());
+        File.WriteAllText(Path.Combine(temp.Path, "Sprites", "b.sprite.json"), "{\"border\": [8, 4, 12, 6]}");
         var sprite = host.Resources.LoadAsset<Sprite>("Sprites/b")!;
         Assert.Equal(new System.Numerics.Vector4(8, 4, 12, 6), sprite.Border);
         Assert.Equal(new Rect(0, 0, 64, 32), sprite.Rect);

@@ -25,10 +25,10 @@ public sealed class SFXManager
         jClass = ReadTable();
     }
 
-    public static SFXManager Instance => SFXManagerCreator.instance;
+    /// <summary>The manager, made on first use (it reads the sound table of the running host then).</summary>
+    public static SFXManager Instance => SFXManagerCreator.instance ??= new SFXManager();
 
-    /// <summary>Makes the next use read the sound table again (tests, and a new application in one process).</summary>
-    public static void ResetInstance() => SFXManagerCreator.instance = new SFXManager();
+    internal static void ForgetInstance() => SFXManagerCreator.instance = null;
 
     private static JsonObject ReadTable()
     {
@@ -219,6 +219,6 @@ public sealed class SFXManager
 
     private static class SFXManagerCreator
     {
-        internal static SFXManager instance = new();
+        internal static SFXManager? instance;
     }
 }

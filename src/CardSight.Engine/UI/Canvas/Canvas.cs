@@ -10,8 +10,7 @@ namespace CardSight.Engine;
 /// </summary>
 public class Canvas : Behaviour
 {
-    private static readonly List<Canvas> EnabledCanvases = [];
-    private static long enableCounter;
+    private HostState? enabledIn;
 
     public RenderMode RenderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
 
@@ -42,7 +41,7 @@ public class Canvas : Behaviour
     }
 
     /// <summary>The enabled canvases, in the order they were enabled.</summary>
-    public static IReadOnlyList<Canvas> AllEnabled => EnabledCanvases;
+    public static IReadOnlyList<Canvas> AllEnabled => HostState.Now.Canvases;
 
     internal override void OnAttached()
     {
@@ -52,13 +51,14 @@ public class Canvas : Behaviour
 
     protected override void OnEnable()
     {
-        EnableOrder = ++enableCounter;
-        EnabledCanvases.Add(this);
+        var state = enabledIn = HostState.Now;
+        EnableOrder = ++state.CanvasEnableCounter;
+        state.Canvases.Add(this);
         EventSystem.EnsureExists();
         UpdateRect();
     }
 
-    protected override void OnDisable() => EnabledCanvases.Remove(this);
+    protected override void OnDisable() => (enabledIn ?? HostState.Now).Canvases.Remove(this);
 
     /// <summary>
     /// Sizes a screen-space root canvas to the screen: its world space becomes screen pixels with Y
@@ -107,9 +107,10 @@ public class Canvas : Behaviour
     public static void ForceUpdateCanvases()
     {
         var scene = EngineHost.Current?.Scene;
-        for (var i = 0; i < EnabledCanvases.Count; i++)
+        var canvases = HostState.Now.Canvases;
+        for (var i = 0; i < canvases.Count; i++)
         {
-            var c = EnabledCanvases[i];
+            var c = canvases[i];
             if (!c.IsRootCanvas || c.SceneObject.Scene != scene) continue;
             c.UpdateRect();
             LayoutRebuilder.RebuildTree(c.RectTransform);
@@ -121,9 +122,10 @@ public class Canvas : Behaviour
     {
         result.Clear();
         var scene = EngineHost.Current?.Scene;
-        for (var i = 0; i < EnabledCanvases.Count; i++)
+        var canvases = HostState.Now.Canvases;
+        for (var i = 0; i < canvases.Count; i++)
         {
-            var c = EnabledCanvases[i];
+            var c = canvases[i];
             // Only the running host's canvases: a host that was never disposed keeps its own.
             if (c.IsActiveAndEnabled && !c.IsDestroyed && c.IsRootCanvas && c.SceneObject.Scene == scene) result.Add(c);
         }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 
 namespace CardSight.Engine;
 
@@ -9,14 +8,13 @@ namespace CardSight.Engine;
 /// the event system's selected object. Input is filtered by <see cref="ContentType"/> and cut at
 /// <see cref="CharacterLimit"/>. <see cref="OnValueChanged"/> follows every change,
 /// <see cref="OnEndEdit"/> the end of editing (Enter in a single-line field, or a press elsewhere).
+/// The edits themselves are a <see cref="TextEditBuffer"/>'s; the field maps keys to them, repeats
+/// held keys, keeps focus and places the caret on the label.
 /// </summary>
 public class InputField : Selectable, IBeginDragHandler, IDragHandler
 {
-    private const string EmailSpecials = "!#$%&'*+-/=?^_`{|}~";
-
-    private string text = string.Empty;
-    private int anchor;
-    private int focus;
+    private readonly TextEditBuffer edit = new();
+    private InputLineType lineType = InputLineType.SingleLine;
     private float blinkStart;
     private InputFieldCaret? caret;
     private float scroll;
@@ -29,12 +27,28 @@ public class InputField : Selectable, IBeginDragHandler, IDragHandler
     /// <summary>Shown while the text is empty.</summary>
     public Graphic? Placeholder { get; set; }
 
-    public InputContentType ContentType { get; set; } = InputContentType.Standard;
+    public InputContentType ContentType
+    {
+        get => edit.ContentType;
+        set => edit.ContentType = value;
+    }
 
-    public InputLineType LineType { get; set; } = InputLineType.SingleLine;
+    public InputLineType LineType
+    {
+        get => lineType;
+        set
+        {
+            lineType = value;
+            edit.MultiLine = value != InputLineType.SingleLine;
+        }
+    }
 
     /// <summary>Most characters the text may hold; 0 for no limit.</summary>
-    public int CharacterLimit { get; set; }
+    public int CharacterLimit
+    {
+        get => edit.CharacterLimit;
+        set => edit.CharacterLimit = value;
+    }
 
     public UIEvent<string> OnValueChanged { get; } = new();
 
@@ -62,7 +76,7 @@ public class InputField : Selectable, IBeginDragHandler, IDragHandler
 
     public string Text
     {
-        get => text;
+        get => edit.Text;
         set => SetText(value, true);
     }
 
@@ -70,29 +84,29 @@ public class InputField : Selectable, IBeginDragHandler, IDragHandler
 
     public int CaretPosition
     {
-        get => focus;
+        get => edit.Focus;
         set
         {
-            anchor = focus = Math.Clamp(value, 0, text.Length);
+            edit.PlaceCaret(value);
             ResetBlink();
         }
     }
 
     public int SelectionAnchorPosition
     {
-        get => anchor;
-        set => anchor = Math.Clamp(value, 0, text.Length);
+        get => edit.Anchor;
+        set => edit.Anchor = value;
     }
 
     public int SelectionFocusPosition
     {
-        get => focus;
-        set => focus = Math.Clamp(value, 0, text.Length);
+        get => edit.Focus;
+        set => edit.Focus = value;
     }
 
-    public bool HasSelectedText => anchor != focus;
+    public bool HasSelectedText => edit.HasSelection;
 
-    public string SelectedText => text.Substring(Math.Min(anchor, focus), Math.Abs(anchor - focus));
+    public string SelectedText => edit.SelectedText;
 
     internal bool CaretVisible => CaretBlinkRate <= 0 || (((Time.UnscaledTime - blinkStart) * CaretBlinkRate) % 1f) < 0.5f;
 
@@ -114,11 +128,7 @@ public class InputField : Selectable, IBeginDragHandler, IDragHandler
         Unfocus();
     }
 
-    public void SelectAll()
-    {
-        anchor = 0;
-        focus = text.Length;
-    }
+    public void SelectAll() => edit.SelectAll();
 
     protected override void OnEnable()
     {
@@ -147,7 +157,7 @@ public class InputField : Selectable, IBeginDragHandler, IDragHandler
         {
             var r = label.RectTransform.Rect;
             var width = r.Width;
-            var caretX = Locate(focus).Origin.X - r.XMin;
+            var caretX = Locate(edit.Focus).Origin.X - r.XMin;
             var textWidth = label.Lines[0].Width;
             target = scroll;
             if (caretX - target > width - CaretWidth) target = caretX - width + CaretWidth;
@@ -183,7 +193,7 @@ public class InputField : Selectable, IBeginDragHandler, IDragHandler
     {
         if (IsFocused) return;
         IsFocused = true;
-        anchor = focus = text.Length;
+        edit.PlaceCaret(edit.Text.Length);
         ResetBlink();
         EnsureCaret();
     }
@@ -192,8 +202,8 @@ public class InputField : Selectable, IBeginDragHandler, IDragHandler
     {
         if (!IsFocused) return;
         IsFocused = false;
-        anchor = focus;
-        OnEndEdit.Invoke(text);
+        edit.CollapseSelection();
+        OnEndEdit.Invoke(edit.Text);
     }
 
     public override void OnPointerDown(PointerEventData eventData)
@@ -204,8 +214,7 @@ public class InputField : Selectable, IBeginDragHandler, IDragHandler
         if (!IsFocused) ActivateInputField();
         var i = IndexAtScreen(eventData.Position);
         var shift = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
-        focus = i;
-        if (!shift) anchor = i;
+        edit.MoveTo(i, shift);
         ResetBlink();
     }
 
@@ -217,7 +226,7 @@ public class InputField : Selectable, IBeginDragHandler, IDragHandler
     {
         ArgumentNullException.ThrowIfNull(eventData);
         if (!IsFocused) return;
-        focus = IndexAtScreen(eventData.Position);
+        edit.MoveTo(IndexAtScreen(eventData.Position), extend: true);
         ResetBlink();
     }
 
@@ -243,17 +252,17 @@ public class InputField : Selectable, IBeginDragHandler, IDragHandler
         {
             if (frame.WentDown(Key.A)) SelectAll();
             if (frame.WentDown(Key.C)) Copy();
-            if (frame.WentDown(Key.X)) { Copy(); DeleteSelection(true); }
+            if (frame.WentDown(Key.X)) { Copy(); Edited(edit.DeleteSelection()); }
             if (frame.WentDown(Key.V)) Paste();
         }
-        if (Pressed(frame, Key.Backspace)) Backspace();
-        if (Pressed(frame, Key.Delete)) DeleteForward();
-        if (Pressed(frame, Key.Left)) MoveTo(HasSelectedText && !shift ? Math.Min(anchor, focus) : PreviousIndex(focus), shift);
-        if (Pressed(frame, Key.Right)) MoveTo(HasSelectedText && !shift ? Math.Max(anchor, focus) : NextIndex(focus), shift);
-        if (frame.WentDown(Key.Home)) MoveTo(MultiLine ? LineEdge(focus, false) : 0, shift);
-        if (frame.WentDown(Key.End)) MoveTo(MultiLine ? LineEdge(focus, true) : text.Length, shift);
-        if (Pressed(frame, Key.Up)) MoveTo(MultiLine ? VerticalNeighbour(focus, -1) : 0, shift);
-        if (Pressed(frame, Key.Down)) MoveTo(MultiLine ? VerticalNeighbour(focus, 1) : text.Length, shift);
+        if (Pressed(frame, Key.Backspace)) Edited(edit.Backspace());
+        if (Pressed(frame, Key.Delete)) Edited(edit.DeleteForward());
+        if (Pressed(frame, Key.Left)) Moved(() => edit.MoveLeft(shift));
+        if (Pressed(frame, Key.Right)) Moved(() => edit.MoveRight(shift));
+        if (frame.WentDown(Key.Home)) MoveTo(MultiLine ? LineEdge(edit.Focus, false) : 0, shift);
+        if (frame.WentDown(Key.End)) MoveTo(MultiLine ? LineEdge(edit.Focus, true) : edit.Text.Length, shift);
+        if (Pressed(frame, Key.Up)) MoveTo(MultiLine ? VerticalNeighbour(edit.Focus, -1) : 0, shift);
+        if (Pressed(frame, Key.Down)) MoveTo(MultiLine ? VerticalNeighbour(edit.Focus, 1) : edit.Text.Length, shift);
         if (frame.WentDown(Key.Tab))
         {
             FocusNeighbour(shift ? -1 : 1);
@@ -304,133 +313,63 @@ public class InputField : Selectable, IBeginDragHandler, IDragHandler
     public void Insert(string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        var before = text;
-        var sb = new StringBuilder(text);
-        var pos = focus;
-        if (HasSelectedText)
-        {
-            var s = Math.Min(anchor, focus);
-            sb.Remove(s, Math.Abs(anchor - focus));
-            pos = s;
-        }
-        foreach (var c in value)
-        {
-            if (CharacterLimit > 0 && sb.Length >= CharacterLimit) break;
-            if (!Accepts(c, sb, pos)) continue;
-            sb.Insert(pos, c);
-            pos++;
-        }
-        text = sb.ToString();
-        anchor = focus = pos;
+        var changed = edit.Insert(value);
         ResetBlink();
-        if (!string.Equals(before, text, StringComparison.Ordinal)) Changed(true);
-    }
-
-    private bool Accepts(char c, StringBuilder current, int pos)
-    {
-        if (c == '\n') return MultiLine && ContentType is InputContentType.Standard or InputContentType.Password;
-        if (char.IsControl(c)) return false;
-        switch (ContentType)
-        {
-            case InputContentType.EmailAddress:
-                if (char.IsAsciiLetterOrDigit(c) || EmailSpecials.Contains(c, StringComparison.Ordinal)) return true;
-                if (c == '@') return current.ToString().IndexOf('@', StringComparison.Ordinal) < 0;
-                if (c == '.') return (pos == 0 || current[pos - 1] != '.') && (pos >= current.Length || current[pos] != '.');
-                return false;
-            case InputContentType.IntegerNumber:
-                if (char.IsAsciiDigit(c)) return !(pos == 0 && current.Length > 0 && current[0] == '-');
-                return c == '-' && pos == 0 && (current.Length == 0 || current[0] != '-');
-            default:
-                return true;
-        }
+        if (changed) Changed(true);
     }
 
     private void Paste()
     {
-        var clip = Application.Clipboard ?? string.Empty;
-        clip = clip.Replace("\r", string.Empty, StringComparison.Ordinal);
-        if (!MultiLine) clip = clip.Replace("\n", string.Empty, StringComparison.Ordinal);
-        Insert(clip);
+        var changed = edit.Paste(Application.Clipboard);
+        ResetBlink();
+        if (changed) Changed(true);
     }
 
     private void Copy()
     {
-        // A password never leaves the field.
-        if (!HasSelectedText || ContentType == InputContentType.Password) return;
-        Application.Clipboard = SelectedText;
+        if (edit.CopyText() is { } copied) Application.Clipboard = copied;
     }
 
-    private void Backspace()
+    // Deleting keeps the caret's blink phase; typing and moving restart it.
+    private void Edited(bool changed)
     {
-        if (HasSelectedText) { DeleteSelection(true); return; }
-        if (focus == 0) return;
-        var start = PreviousIndex(focus);
-        text = text.Remove(start, focus - start);
-        anchor = focus = start;
-        Changed(true);
+        if (changed) Changed(true);
     }
 
-    private void DeleteForward()
+    private void Moved(Action move)
     {
-        if (HasSelectedText) { DeleteSelection(true); return; }
-        if (focus >= text.Length) return;
-        var end = NextIndex(focus);
-        text = text.Remove(focus, end - focus);
-        anchor = focus;
-        Changed(true);
+        move();
+        ResetBlink();
     }
-
-    private void DeleteSelection(bool notify)
-    {
-        if (!HasSelectedText) return;
-        var s = Math.Min(anchor, focus);
-        text = text.Remove(s, Math.Abs(anchor - focus));
-        anchor = focus = s;
-        Changed(notify);
-    }
-
-    private int PreviousIndex(int i) => i <= 0 ? 0 : (i >= 2 && char.IsSurrogatePair(text[i - 2], text[i - 1]) ? i - 2 : i - 1);
-
-    private int NextIndex(int i) => i >= text.Length ? text.Length : (i + 1 < text.Length && char.IsSurrogatePair(text[i], text[i + 1]) ? i + 2 : i + 1);
 
     private void MoveTo(int index, bool extend)
     {
-        focus = Math.Clamp(index, 0, text.Length);
-        if (!extend) anchor = focus;
+        edit.MoveTo(index, extend);
         ResetBlink();
     }
 
     private void SetText(string? value, bool notify)
     {
-        value ??= string.Empty;
-        if (!MultiLine) value = value.Replace("\r", string.Empty, StringComparison.Ordinal).Replace("\n", string.Empty, StringComparison.Ordinal);
-        if (CharacterLimit > 0 && value.Length > CharacterLimit) value = value[..CharacterLimit];
-        if (string.Equals(value, text, StringComparison.Ordinal)) return;
-        text = value;
-        anchor = Math.Min(anchor, text.Length);
-        focus = Math.Min(focus, text.Length);
-        Changed(notify);
+        if (edit.SetText(value)) Changed(notify);
     }
 
     private void Changed(bool notify)
     {
         UpdateLabel();
         // Values a template sets while building its instance are the starting state, not a change.
-        if (notify && Awoken) OnValueChanged.Invoke(text);
+        if (notify && Awoken) OnValueChanged.Invoke(edit.Text);
     }
 
     private void ResetBlink() => blinkStart = Time.UnscaledTime;
-
-    private string DisplayText => ContentType == InputContentType.Password ? new string('*', text.Length) : text;
 
     private void UpdateLabel()
     {
         if (TextComponent != null && !TextComponent.IsDestroyed)
         {
-            TextComponent.Value = DisplayText;
+            TextComponent.Value = edit.DisplayText;
             TextComponent.HorizontalOverflow = MultiLine ? HorizontalWrapMode.Wrap : HorizontalWrapMode.Overflow;
         }
-        if (Placeholder != null && !Placeholder.IsDestroyed) Placeholder.Enabled = text.Length == 0;
+        if (Placeholder != null && !Placeholder.IsDestroyed) Placeholder.Enabled = edit.Text.Length == 0;
         EnsureCaret();
     }
 
@@ -469,7 +408,7 @@ public class InputField : Selectable, IBeginDragHandler, IDragHandler
 
     private int IndexAtScreen(Vector2 screen)
     {
-        if (TextComponent == null || !TextComponent.RectTransform.ScreenPointToLocal(screen, out var local)) return text.Length;
+        if (TextComponent == null || !TextComponent.RectTransform.ScreenPointToLocal(screen, out var local)) return edit.Text.Length;
         var label = TextComponent;
         var starts = label.LineStarts;
         if (starts.Count == 0) return 0;
@@ -493,12 +432,12 @@ public class InputField : Selectable, IBeginDragHandler, IDragHandler
             var d = MathF.Abs(px - x);
             if (d < bestDistance) { bestDistance = d; best = start + j; }
         }
-        return Math.Min(best, text.Length);
+        return Math.Min(best, edit.Text.Length);
     }
 
     private int LineEdge(int index, bool end)
     {
-        if (TextComponent == null) return end ? text.Length : 0;
+        if (TextComponent == null) return end ? edit.Text.Length : 0;
         var (line, _) = Locate(index);
         var starts = TextComponent.LineStarts;
         if (starts.Count == 0) return 0;
@@ -507,11 +446,11 @@ public class InputField : Selectable, IBeginDragHandler, IDragHandler
 
     private int VerticalNeighbour(int index, int direction)
     {
-        if (TextComponent == null) return direction < 0 ? 0 : text.Length;
+        if (TextComponent == null) return direction < 0 ? 0 : edit.Text.Length;
         var (line, pos) = Locate(index);
         var target = line + direction;
         if (target < 0) return 0;
-        if (target >= TextComponent.LineStarts.Count) return text.Length;
+        if (target >= TextComponent.LineStarts.Count) return edit.Text.Length;
         return IndexInLine(target, pos.X);
     }
 }

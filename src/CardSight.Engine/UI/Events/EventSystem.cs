@@ -11,8 +11,6 @@ namespace CardSight.Engine;
 /// </summary>
 public class EventSystem : Behaviour
 {
-    private static EventSystem? current;
-
     private readonly Dictionary<int, PointerEventData> pointers = [];
     private readonly List<RaycastResult> hits = new(16);
     private readonly List<Canvas> roots = new(8);
@@ -24,7 +22,7 @@ public class EventSystem : Behaviour
 
     /// <summary>The event system of the running host, or null when there is none.</summary>
     public static EventSystem? Current =>
-        current is { IsDestroyed: false, IsActiveAndEnabled: true } && current.host == EngineHost.Current ? current : null;
+        HostState.Now.EventSystem is { IsDestroyed: false, IsActiveAndEnabled: true } current && current.host == EngineHost.Current ? current : null;
 
     /// <summary>Screen pixels a pressed pointer must move before a drag begins.</summary>
     public float DragThreshold { get; set; } = 10f;
@@ -50,8 +48,8 @@ public class EventSystem : Behaviour
             Enabled = false;
             return;
         }
-        current = this;
         host = EngineHost.Current;
+        HostState.Now.EventSystem = this;
         hook ??= Process;
         host?.AddFrameHook(FramePhase.EarlyUpdate, hook);
     }
@@ -59,8 +57,9 @@ public class EventSystem : Behaviour
     protected override void OnDisable()
     {
         if (hook != null) host?.RemoveFrameHook(FramePhase.EarlyUpdate, hook);
+        var state = host?.State ?? HostState.Unhosted;
         host = null;
-        if (current == this) current = null;
+        if (state.EventSystem == this) state.EventSystem = null;
     }
 
     /// <summary>Every UI graphic under a screen point (pixels, top-left origin), topmost first.</summary>

@@ -20,7 +20,11 @@ public class Text : Graphic
     }
 
     /// <summary>The measurer of every text label; a headless one until a backend sets its own.</summary>
-    public static ITextMeasurer Measurer { get; set; } = new HeadlessTextMeasurer();
+    public static ITextMeasurer Measurer
+    {
+        get => HostState.Now.TextMeasurer;
+        set => HostState.Now.TextMeasurer = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     public string Value
     {
@@ -169,25 +173,29 @@ public class Text : Graphic
     {
         var r = RectTransform.Rect;
         Layout(r.Width);
-        var lh = LineHeight;
-        var block = BlockHeight(Math.Max(1, lines.Count));
-        var row = (int)Alignment / 3;
-        var col = (int)Alignment % 3;
-        var top = row switch
+        var w = index < lines.Count ? lines[index].Width : 0f;
+        return new Vector2(LineLeft(r, w), BlockTop(r, Math.Max(1, lines.Count)) - (index * LineHeight * LineSpacing));
+    }
+
+    // Local Y is up: the first line's top is the block's top, placed by the alignment's row.
+    private float BlockTop(Rect r, int lineCount)
+    {
+        var block = BlockHeight(lineCount);
+        return ((int)Alignment / 3) switch
         {
             0 => r.YMax,
             1 => r.YMax - ((r.Height - block) / 2),
             _ => r.YMin + block,
         };
-        var w = index < lines.Count ? lines[index].Width : 0f;
-        var x = col switch
-        {
-            0 => r.XMin,
-            1 => r.XMin + ((r.Width - w) / 2),
-            _ => r.XMax - w,
-        };
-        return new Vector2(x, top - (index * lh * LineSpacing));
     }
+
+    // A line's left edge, placed by the alignment's column.
+    private float LineLeft(Rect r, float lineWidth) => ((int)Alignment % 3) switch
+    {
+        0 => r.XMin,
+        1 => r.XMin + ((r.Width - lineWidth) / 2),
+        _ => r.XMax - lineWidth,
+    };
 
     internal override void OnPopulate(UIDrawContext ctx, Color color, Vector2 offset)
     {
@@ -197,16 +205,7 @@ public class Text : Graphic
         var m = RectTransform.LocalToWorldMatrix;
         var lh = LineHeight;
         var advance = lh * LineSpacing;
-        var block = BlockHeight(lines.Count);
-        var row = (int)Alignment / 3;
-        var col = (int)Alignment % 3;
-        // Local Y is up: the first line's top is the block's top.
-        var top = row switch
-        {
-            0 => r.YMax,
-            1 => r.YMax - ((r.Height - block) / 2),
-            _ => r.YMin + block,
-        };
+        var top = BlockTop(r, lines.Count);
         var scale = ctx.VerticalScale(m);
         for (var i = 0; i < lines.Count; i++)
         {
@@ -214,13 +213,7 @@ public class Text : Graphic
             if (VerticalOverflow == VerticalWrapMode.Truncate && (lineTop > r.YMax + 0.01f || lineTop - lh < r.YMin - 0.01f)) continue;
             var (s, w) = lines[i];
             if (s.Length == 0) continue;
-            var x = col switch
-            {
-                0 => r.XMin,
-                1 => r.XMin + ((r.Width - w) / 2),
-                _ => r.XMax - w,
-            };
-            var local = new Rect(x + offset.X, lineTop - lh + offset.Y, w, lh);
+            var local = new Rect(LineLeft(r, w) + offset.X, lineTop - lh + offset.Y, w, lh);
             ctx.MapRect(m, local, out var sr, out var rot);
             ctx.List.Commands.Add(new UIDrawCommand { Kind = UIDrawKind.Text, Rect = sr, Rotation = rot, Color = color, Text = s, FontSize = FontSize * scale, Source = this });
         }

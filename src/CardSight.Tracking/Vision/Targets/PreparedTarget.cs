@@ -13,13 +13,46 @@ internal sealed class PreparedTarget : IDisposable
 
     private const int MaxTrackPoints = 60;
 
+    /// <summary>
+    /// The reference picture, grey, checked to be the size the target declares. The PNG header's size
+    /// is compared first, so a picture claiming a huge size is refused before anything is allocated.
+    /// </summary>
+    /// <exception cref="TargetDataException">The picture does not decode to the declared size.</exception>
+    internal static Mat DecodeReference(TargetData data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        var png = data.ReferencePng;
+        var failure = $"target '{data.Name}': its reference picture does not decode to {data.ReferenceWidth}x{data.ReferenceHeight}";
+        if (png.Length < 24 || !png.AsSpan(0, 8).SequenceEqual(PngSignature))
+            throw new TargetDataException(failure + " (not a PNG picture)");
+        var width = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16, 4));
+        var height = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20, 4));
+        if (width != data.ReferenceWidth || height != data.ReferenceHeight)
+            throw new TargetDataException(failure + $" (its header says {width}x{height})");
+        Mat decoded;
+        try
+        {
+            decoded = Cv2.ImDecode(png, ImreadModes.Grayscale);
+        }
+        catch (OpenCVException e)
+        {
+            throw new TargetDataException(failure + $" ({e.Message})", e);
+        }
+        if (decoded.Empty() || decoded.Width != data.ReferenceWidth || decoded.Height != data.ReferenceHeight)
+        {
+            decoded.Dispose();
+            throw new TargetDataException(failure);
+        }
+        return decoded;
+    }
+
+    private static ReadOnlySpan<byte> PngSignature => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
+
     public PreparedTarget(TargetData data, int index)
     {
         Data = data;
         Index = index;
-        using var decoded = Cv2.ImDecode(data.ReferencePng, ImreadModes.Grayscale);
-        if (decoded.Empty() || decoded.Width != data.ReferenceWidth || decoded.Height != data.ReferenceHeight)
-            throw new TargetDataException($"target '{data.Name}': its reference picture does not decode to {data.ReferenceWidth}x{data.ReferenceHeight}");
+        using var decoded = DecodeReference(data);
         // Rendered templates use 0 for "outside the card", so the card itself never holds 0.
         var level = new Mat();
         Cv2.Max(decoded, new Scalar(1), level);

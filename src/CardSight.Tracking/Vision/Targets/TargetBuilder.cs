@@ -23,16 +23,7 @@ public static class TargetBuilder
     public static Mat LoadGray(string picturePath)
     {
         ArgumentNullException.ThrowIfNull(picturePath);
-        if (!File.Exists(picturePath))
-            throw new TargetDataException($"picture '{picturePath}' does not exist");
-        var bytes = File.ReadAllBytes(picturePath);
-        var gray = Cv2.ImDecode(bytes, ImreadModes.Grayscale);
-        if (gray.Empty())
-        {
-            gray.Dispose();
-            throw new TargetDataException($"picture '{picturePath}' is not a picture OpenCV can read (PNG, JPEG, BMP, ...)");
-        }
-        return gray;
+        return PictureFile.Decode(picturePath, ImreadModes.Grayscale);
     }
 
     public static TargetData Build(string name, Mat picture, float physicalWidth = DefaultPhysicalWidth)

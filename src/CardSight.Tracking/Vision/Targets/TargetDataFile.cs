@@ -44,10 +44,8 @@ public static class TargetDataFile
     public static void Write(string path, TargetData data)
     {
         ArgumentNullException.ThrowIfNull(path);
-        var bytes = ToBytes(data);
-        var tmp = path + ".tmp";
-        File.WriteAllBytes(tmp, bytes);
-        File.Move(tmp, path, overwrite: true);
+        // A temporary file of its own, removed when the write fails (a full disk, a read-only folder).
+        CardSight.Engine.AtomicFile.WriteAllBytes(path, ToBytes(data));
     }
 
     public static byte[] ToBytes(TargetData data)
@@ -97,7 +95,18 @@ public static class TargetDataFile
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            // The header says how long the file must be; a file of another length is refused before a
+            // byte more is read (a huge or endless file would otherwise be read whole first).
+            Span<byte> header = stackalloc byte[HeaderLength];
+            var got = file.ReadAtLeast(header, HeaderLength, throwOnEndOfStream: false);
+            CheckHeader(header[..got], path, file.CanSeek ? file.Length : -1);
+            var length = BinaryPrimitives.ReadUInt32LittleEndian(header[12..]);
+            bytes = new byte[HeaderLength + length + HashLength];
+            header.CopyTo(bytes);
+            var rest = file.ReadAtLeast(bytes.AsSpan(HeaderLength), bytes.Length - HeaderLength, throwOnEndOfStream: false);
+            if (rest != bytes.Length - HeaderLength || file.ReadByte() != -1)
+                throw Damaged(path, -1, length);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -108,17 +117,8 @@ public static class TargetDataFile
 
     public static TargetData FromBytes(ReadOnlySpan<byte> bytes, string source)
     {
-        if (bytes.Length < HeaderLength || !bytes[..8].SequenceEqual(Signature))
-            throw new TargetDataException($"'{source}' is not a target data file (no target data signature at its start)");
-        var version = BinaryPrimitives.ReadUInt16LittleEndian(bytes[8..]);
-        if (version != FormatVersion)
-            throw new TargetDataException($"'{source}' has target data format version {version}; this reader understands version {FormatVersion} only (rebuild it with 'cardsight targets build')");
-        var flags = BinaryPrimitives.ReadUInt16LittleEndian(bytes[10..]);
-        if (flags != 0)
-            throw new TargetDataException($"'{source}' uses target data flags 0x{flags:x4} that this reader does not know");
+        CheckHeader(bytes[..Math.Min(bytes.Length, HeaderLength)], source, bytes.Length);
         var length = BinaryPrimitives.ReadUInt32LittleEndian(bytes[12..]);
-        if (length > MaxPayload || HeaderLength + (long)length + HashLength != bytes.Length)
-            throw new TargetDataException($"'{source}' is damaged: its length ({bytes.Length} bytes) does not match its header (payload {length} bytes), the file is truncated or has bytes appended");
         var body = bytes.Slice(HeaderLength, (int)length);
         Span<byte> hash = stackalloc byte[HashLength];
         SHA256.HashData(body, hash);
@@ -133,6 +133,28 @@ public static class TargetDataFile
             throw new TargetDataException($"'{source}' is damaged: {e.Message}", e);
         }
     }
+
+    /// <summary>Checks the fixed header against the whole length of the file (-1: not known yet).</summary>
+    private static void CheckHeader(ReadOnlySpan<byte> header, string source, long fileLength)
+    {
+        if (header.Length < HeaderLength || !header[..8].SequenceEqual(Signature))
+            throw new TargetDataException($"'{source}' is not a target data file (no target data signature at its start)");
+        var version = BinaryPrimitives.ReadUInt16LittleEndian(header[8..]);
+        if (version != FormatVersion)
+            throw new TargetDataException($"'{source}' has target data format version {version}; this reader understands version {FormatVersion} only (rebuild it with 'cardsight targets build')");
+        var flags = BinaryPrimitives.ReadUInt16LittleEndian(header[10..]);
+        if (flags != 0)
+            throw new TargetDataException($"'{source}' uses target data flags 0x{flags:x4} that this reader does not know");
+        var length = BinaryPrimitives.ReadUInt32LittleEndian(header[12..]);
+        if (length > MaxPayload || (fileLength >= 0 && HeaderLength + (long)length + HashLength != fileLength))
+            throw Damaged(source, fileLength, length);
+    }
+
+    private static TargetDataException Damaged(string source, long fileLength, uint payload) => payload > MaxPayload
+        ? new($"'{source}' is damaged: its header claims a payload of {payload} bytes, more than a target data file may hold ({MaxPayload} bytes)")
+        : new(fileLength >= 0
+            ? $"'{source}' is damaged: its length ({fileLength} bytes) does not match its header (payload {payload} bytes), the file is truncated or has bytes appended"
+            : $"'{source}' is damaged: its length does not match its header (payload {payload} bytes), the file is truncated or has bytes appended");
 
     private static TargetData Parse(byte[] body, string source)
     {

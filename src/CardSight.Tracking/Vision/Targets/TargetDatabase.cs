@@ -9,19 +9,46 @@ public sealed class TargetDatabase : IDisposable
     private readonly List<PreparedTarget> _targets = [];
 
     public TargetDatabase(IEnumerable<TargetData> targets)
+        : this(targets.Select(t => (t, (string?)null)))
+    {
+    }
+
+    /// <summary>
+    /// Prepares every target that can be; one that cannot (its picture does not decode, its name is
+    /// taken) is left out and named in <see cref="Skipped"/> with its source, and the others go on.
+    /// </summary>
+    private TargetDatabase(IEnumerable<(TargetData Data, string? Source)> targets)
     {
         ArgumentNullException.ThrowIfNull(targets);
-        var names = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var t in targets)
+        var names = new Dictionary<string, string?>(StringComparer.Ordinal);
+        var skipped = new List<string>();
+        foreach (var (t, source) in targets)
         {
-            if (!names.Add(t.Name))
-                throw new TargetDataException($"two targets are named '{t.Name}'; every target needs its own name");
-            _targets.Add(new PreparedTarget(t, _targets.Count));
+            var from = source != null ? $"'{source}': " : string.Empty;
+            if (!names.TryAdd(t.Name, source))
+            {
+                var first = names[t.Name] is { } f ? $" (the one used is in '{f}')" : string.Empty;
+                skipped.Add($"{from}two targets are named '{t.Name}'{first}; every target needs its own name");
+                continue;
+            }
+            try
+            {
+                _targets.Add(new PreparedTarget(t, _targets.Count));
+            }
+            catch (TargetDataException e)
+            {
+                names.Remove(t.Name);
+                skipped.Add(from + e.Message);
+            }
         }
+        Skipped = skipped;
         Index = new DescriptorIndex(_targets);
     }
 
-    /// <summary>Loads every target data file of a folder, in name order.</summary>
+    /// <summary>
+    /// Loads every target data file of a folder, in name order. A file that cannot be read or prepared
+    /// is left out and named in <see cref="Skipped"/>; only a folder with no usable file at all fails.
+    /// </summary>
     public static TargetDatabase LoadDirectory(string directory)
     {
         ArgumentNullException.ThrowIfNull(directory);
@@ -30,8 +57,29 @@ public sealed class TargetDatabase : IDisposable
         var files = Directory.GetFiles(directory, "*" + TargetDataFile.Extension).Order(StringComparer.Ordinal).ToArray();
         if (files.Length == 0)
             throw new TargetDataException($"target folder '{directory}' holds no {TargetDataFile.Extension} files (build them with 'cardsight targets build')");
-        return new TargetDatabase(files.Select(TargetDataFile.Read).ToList());
+        var read = new List<(TargetData, string?)>();
+        var unreadable = new List<string>();
+        foreach (var file in files)
+        {
+            try
+            {
+                read.Add((TargetDataFile.Read(file), file));
+            }
+            catch (TargetDataException e)
+            {
+                unreadable.Add(e.Message);
+            }
+        }
+        var db = new TargetDatabase(read);
+        db.Skipped = [.. unreadable, .. db.Skipped];
+        if (db.Count > 0)
+            return db;
+        db.Dispose();
+        throw new TargetDataException($"target folder '{directory}' holds no usable target: {db.Skipped[0]}");
     }
+
+    /// <summary>Why each target that was given but left out could not be used, naming it.</summary>
+    public IReadOnlyList<string> Skipped { get; private set; }
 
     public int Count => _targets.Count;
 

@@ -13,7 +13,7 @@ public sealed class BalanceManager : Behaviour
 
     public static Dictionary<string, List<List<string>>> Base { get; } = new(StringComparer.Ordinal);
 
-    public static BalanceManager? Instance { get; private set; }
+    public static BalanceManager? Instance { get; internal set; }
 
     protected override void Start()
     {
@@ -67,13 +67,6 @@ public sealed class BalanceManager : Behaviour
             }
         }
         return text.ToString();
-    }
-
-    /// <summary>Forgets the loaded tables and the registered manager (tests start a fresh application in one process).</summary>
-    internal static void ResetStatics()
-    {
-        Base.Clear();
-        Instance = null;
     }
 
     private static string Clean(string cell)

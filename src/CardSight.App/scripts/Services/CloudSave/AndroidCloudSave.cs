@@ -30,13 +30,6 @@ public class AndroidCloudSave : BaseCloudSave
         _sendingDateTime = dateTime;
     }
 
-    /// <summary>Forgets the platform flags (tests start a fresh application in one process).</summary>
-    internal static void ResetStatics()
-    {
-        IsPlayGamesPlatformInited = false;
-        IsPlayGamesPlatformInitFailed = false;
-    }
-
     private void OnStartCloudSync()
     {
         dispatcher.RemoveListener(EventKey.Boxed(EventGlobal.E_StartCloudSync), OnStartCloudSync);

@@ -59,8 +59,8 @@ public static class AnalyticsRuntime
         return Configure(new AnalyticsOptions(outboxFolder) { Endpoint = endpoint.Endpoint, Diagnostics = Log.Warning });
     }
 
-    /// <summary>Closes the client and forgets the configuration and the start-up hand-over (tests start afresh).</summary>
-    public static void Reset()
+    /// <summary>Closes the client and forgets the configuration and the start-up hand-over.</summary>
+    internal static void Forget()
     {
         Shutdown();
         lock (Gate) configured = null;

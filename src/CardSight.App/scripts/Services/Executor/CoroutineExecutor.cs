@@ -24,7 +24,7 @@ public sealed class CoroutineExecutor : IExecutor
     }
 
     /// <summary>The most recently constructed executor.</summary>
-    public static CoroutineExecutor? instance { get; private set; }
+    public static CoroutineExecutor? instance { get; internal set; }
 
     internal CoroutineWorker? _worker { get; private set; }
 

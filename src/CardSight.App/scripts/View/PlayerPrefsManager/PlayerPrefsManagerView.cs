@@ -9,7 +9,7 @@ public sealed class PlayerPrefsManagerView : BaseView
     [Inject]
     public ICloudSave CloudSave { get; set; } = null!;
 
-    public static PlayerPrefsManagerView? Instance { get; private set; }
+    public static PlayerPrefsManagerView? Instance { get; internal set; }
 
     public void LoadView()
     {
@@ -54,6 +54,4 @@ public sealed class PlayerPrefsManagerView : BaseView
 
     public void DeleteAll() => CloudSave.DeleteAll();
 
-    /// <summary>Forgets the registered view (tests start a fresh application in one process).</summary>
-    public static void ResetInstance() => Instance = null;
 }

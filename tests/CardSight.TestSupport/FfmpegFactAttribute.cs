@@ -1,10 +1,12 @@
-namespace CardSight.Engine.Tests.Recording;
+using Xunit;
+
+namespace CardSight.TestSupport;
 
 /// <summary>A test that needs the ffmpeg and ffprobe programs; without them it is skipped and says how to get them.</summary>
 public sealed class FfmpegFactAttribute : FactAttribute
 {
     public FfmpegFactAttribute()
     {
-        if (!Media.ToolsPresent) Skip = Media.MissingToolsMessage;
+        if (!MediaTools.Present) Skip = MediaTools.MissingMessage;
     }
 }

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace CardSight.Analytics.Tests;
+namespace CardSight.TestSupport;
 
 /// <summary>One request the collector received, with the answer it chose.</summary>
 public sealed record ReceivedBatch(string RequestLine, string ContentType, int Status, IReadOnlyList<ReceivedEvent> Events)

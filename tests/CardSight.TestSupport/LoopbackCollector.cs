@@ -3,9 +3,8 @@ using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
-using System.Text.Json;
 
-namespace CardSight.Analytics.Tests;
+namespace CardSight.TestSupport;
 
 /// <summary>
 /// A minimal HTTP/1.1 collector on 127.0.0.1 that answers each batch as <see cref="Mode"/> says at the time

@@ -1,4 +1,6 @@
-namespace CardSight.Engine;
+using CardSight.Engine;
+
+namespace CardSight.TestSupport;
 
 /// <summary>An in-memory copy of the log for the time it is alive; tests assert on it.</summary>
 public sealed class LogCapture : ILogSink, IDisposable

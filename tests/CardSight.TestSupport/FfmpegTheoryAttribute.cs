@@ -1,10 +1,12 @@
-namespace CardSight.Engine.Tests.Recording;
+using Xunit;
+
+namespace CardSight.TestSupport;
 
 /// <summary>A table of cases that needs the ffmpeg and ffprobe programs; skipped without them.</summary>
 public sealed class FfmpegTheoryAttribute : TheoryAttribute
 {
     public FfmpegTheoryAttribute()
     {
-        if (!Media.ToolsPresent) Skip = Media.MissingToolsMessage;
+        if (!MediaTools.Present) Skip = MediaTools.MissingMessage;
     }
 }

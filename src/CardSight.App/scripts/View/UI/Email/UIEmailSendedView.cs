@@ -1,0 +1,6 @@
+namespace CardSight.App;
+
+public sealed class UIEmailSendedView : UIEmailResultView
+{
+    protected override string ResourcePath => UIEmailView.SendedPath;
+}
