@@ -8,10 +8,11 @@ namespace CardSight.Bench.Recording;
 /// <summary>
 /// The application's recorder at work on a 720×1280 portrait screen: a headless frame while the screen
 /// recording manager records its AR camera (a 640×480 camera picture scaled to fill) with the mixer's sound,
-/// the real ffmpeg encoding behind. Each iteration starts with the encoder caught up, as at 30 frames a second.
+/// the real ffmpeg encoding behind. One frame an iteration, a frame time after the last and with the encoder
+/// caught up, as at 30 frames a second: every measured frame is taken into the video (none skipped as early).
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 30, invocationCount: 8)]
+[SimpleJob(launchCount: 1, warmupCount: 5, iterationCount: 90, invocationCount: 1)]
 public class ScreenRecordingBenchmarks
 {
     private RecordingRig rig = null!;
@@ -20,7 +21,11 @@ public class ScreenRecordingBenchmarks
     public void Setup() => rig = new RecordingRig();
 
     [IterationSetup]
-    public void WaitForEmptyQueue() => rig.WaitForEncoder();
+    public void WaitForEmptyQueue()
+    {
+        rig.WaitForEncoder();
+        rig.WaitForFrameTime();
+    }
 
     [Benchmark]
     public void RecordedFrame() => rig.Host.Step();
@@ -85,6 +90,15 @@ internal sealed class RecordingRig : IDisposable
     {
         var r = manager.Recorder!;
         while (r.FramesWritten < r.FramesAdded - r.DroppedFrames - r.SkippedFrames) Thread.Sleep(1);
+    }
+
+    private readonly System.Diagnostics.Stopwatch sinceFrame = System.Diagnostics.Stopwatch.StartNew();
+
+    public void WaitForFrameTime()
+    {
+        var wait = (1.0 / 30) + 0.002 - sinceFrame.Elapsed.TotalSeconds;
+        if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+        sinceFrame.Restart();
     }
 
     public void Dispose()
