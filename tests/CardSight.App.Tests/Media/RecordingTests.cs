@@ -143,4 +143,18 @@ public sealed class RecordingTests : IDisposable
         Assert.Equal(["done", "closed"], hooks);
         Assert.Contains(ScreenRecordingManager.SaveFailedToast, rig.Toasts);
     }
+
+    [Fact]
+    public void An_album_that_cannot_be_written_keeps_the_recording_with_an_error_and_the_permissions_toast()
+    {
+        Directory.CreateDirectory(Path.Combine(rig.App.DataDir, "gallery"));
+        File.WriteAllText(Path.Combine(rig.App.DataDir, "gallery", "Videos"), "in the way");
+        rig.App.Dispatch(EventGlobal.E_StartVideoCapture);
+        rig.StepFor(0.4);
+        rig.App.Dispatch(EventGlobal.E_StopVideoCapture);
+        rig.StepUntil(() => rig.Toasts.Contains(ScreenRecordingManager.GalleryFailedToast), what: "the failure toast");
+        Assert.Contains(rig.App.Errors, e => e.StartsWith("Gallery: could not save the video", StringComparison.Ordinal));
+        Assert.True(File.Exists(Assert.Single(rig.Saved)));
+        Assert.DoesNotContain(ScreenRecordingManager.SavedToast, rig.Toasts);
+    }
 }
