@@ -26,9 +26,13 @@ public static class Cli
 
     public static Result Run(params string[] args) => Run(TimeSpan.FromMinutes(2), args);
 
-    public static Result Run(TimeSpan timeout, params string[] args)
+    public static Result Run(TimeSpan timeout, params string[] args) => Run(StartInfo(args), timeout);
+
+    public static Result Run(ProcessStartInfo psi, TimeSpan timeout)
     {
-        using var p = Process.Start(StartInfo(args))!;
+        ArgumentNullException.ThrowIfNull(psi);
+        var args = psi.ArgumentList.Skip(1).ToArray();
+        using var p = Process.Start(psi)!;
         var output = new StringBuilder();
         var error = new StringBuilder();
         p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
