@@ -75,7 +75,8 @@ public sealed class DesktopMedia : IMediaPlatform
             Log.Warning($"Not opening {full}: only the application's own photo and album folders are opened");
             return;
         }
-        Run("xdg-open", [full], wait: false, input: null);
+        if (!Run("xdg-open", [full], wait: false, input: null) && !Run("gio", ["open", full], wait: false, input: null))
+            Log.Warning($"Could not open {full}: neither xdg-open nor gio is installed");
     }
 
     public bool CopyPicture(string path)

@@ -36,7 +36,6 @@ public static class AppStatics
         ScreenshotModel.ResetStatics();
         ScreenShotView.ResetStatics();
         ScreenRecordingManager.ResetStatics();
-        MainThreadInbox.ResetStatics();
         MediaPlatform.ResetStatics();
         AndroidPermissionsManager.ResetStatics();
         RecorderPluginStandIn.Instance.Reset();

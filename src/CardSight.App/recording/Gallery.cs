@@ -33,7 +33,6 @@ public static class Gallery
     public static void SaveVideo(string path, string album, string fileName, Action<bool, string>? done)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
-        MainThreadInbox.Attach();
         var name = MediaPlatform.SafeName(fileName);
         if (!Path.HasExtension(name)) name += Path.GetExtension(path);
         var folder = MediaPlatform.Current.VideosFolder(album);

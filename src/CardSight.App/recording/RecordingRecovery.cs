@@ -24,7 +24,6 @@ public static class RecordingRecovery
             return Last = Task.CompletedTask;
         }
         if (leftovers.Count == 0) return Last = Task.CompletedTask;
-        MainThreadInbox.Attach();
         return Last = Task.Run(async () =>
         {
             foreach (var path in leftovers)

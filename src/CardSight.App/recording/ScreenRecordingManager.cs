@@ -65,7 +65,6 @@ public sealed class ScreenRecordingManager : Behaviour
     protected override void Awake()
     {
         GalleryName ??= GalleryAlbum;
-        MainThreadInbox.Attach();
         VideoRecorder.Prepare(Encoder);
         RecordingRecovery.Start(MediaPlatform.Current.RecordingFolder, Encoder, GalleryAlbum);
     }

@@ -11,7 +11,6 @@ public static class Toasts
     {
         ArgumentNullException.ThrowIfNull(message);
         Log.Info("Toast: " + message);
-        MainThreadInbox.Attach();
         MainThreadInbox.Post(() => Present(message));
     }
 
