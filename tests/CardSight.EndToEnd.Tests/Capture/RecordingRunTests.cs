@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using CardSight.EndToEnd.Tests.Demo;
 
 namespace CardSight.EndToEnd.Tests.Capture;
 
