@@ -152,11 +152,11 @@ public sealed class DesktopMedia : IMediaPlatform
     }
 
     /// <summary>A user folder from the XDG user-dirs file, else the home folder's usual name.</summary>
-    public static string UserDir(string name, string fallback)
+    public static string UserDir(string name, string fallback, string? home = null, string? config = null)
     {
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+        home ??= Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
         if (string.IsNullOrEmpty(home)) home = Path.GetTempPath();
-        var config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        config ??= Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
         if (string.IsNullOrEmpty(config) || !Path.IsPathRooted(config)) config = Path.Combine(home, ".config");
         var dirs = Path.Combine(config, "user-dirs.dirs");
         try
