@@ -16,6 +16,9 @@ namespace CardSight;
 /// </summary>
 public static class AppRunner
 {
+    /// <summary>The stored setting that simulates a notch when the command line names none ("X,Y,W,H").</summary>
+    public const string SafeAreaSetting = "SafeAreaOverride";
+
     public static int Run(RunOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -95,10 +98,12 @@ public static class AppRunner
                 Log.Warning($"Settings will not be saved this run: {folderBusy}");
             }
             session.Attach(host);
+            ApplySafeArea(host, options.SafeArea);
             using var analytics = AnalyticsRuntime.Configure(DataFolders.State(dataOption), dataDir);
             CameraFrameSource.DefaultCamera = options.Camera ?? CameraFrameSource.SimulatedCamera;
             DesktopMedia.Install(dataDir, DataFolders.State(dataOption), CameraFrameSource.DefaultCamera);
             FirstScene.Create();
+            if (options.LogGestures) GestureLogger.Create();
             // Templates opened before the application has read its first text name localising components.
             ComponentRegistry.Register(typeof(CardSight.Localization.LocalizedText));
             if (options.Open != null && DesktopSession.OpenTemplate(host, options.Open, out var openError) == null)
@@ -130,6 +135,26 @@ public static class AppRunner
                 Log.Warning("Tracking workers were still running at exit");
         }
         return result;
+    }
+
+    /// <summary>The command line's safe area (checked when it was parsed), else the stored setting's; a bad setting is reported and the whole window stays safe.</summary>
+    private static void ApplySafeArea(EngineHost host, Rect? fromCommandLine)
+    {
+        if (fromCommandLine is { } r)
+        {
+            host.Screen.SafeAreaOverride = r;
+            return;
+        }
+        var text = host.Settings.GetString(SafeAreaSetting);
+        if (string.IsNullOrWhiteSpace(text)) return;
+        try
+        {
+            host.Screen.SafeAreaOverride = ScreenState.ParseSafeArea(text);
+        }
+        catch (FormatException e)
+        {
+            Log.Warning($"Setting {SafeAreaSetting} ignored: {e.Message}");
+        }
     }
 
     /// <summary>Why the camera asked for cannot be opened, or null when it opens (it is closed again; the scene opens its own).</summary>

@@ -85,4 +85,27 @@ public static class CommandLine
             },
         };
     }
+
+    /// <summary>A rectangle written X,Y,W,H (screen pixels from the top-left), or a one-line error naming the option and what is wrong.</summary>
+    public static Option<Engine.Rect?> SafeArea(string name, string description)
+    {
+        return new Option<Engine.Rect?>(name)
+        {
+            Description = description,
+            HelpName = "X,Y,W,H",
+            CustomParser = r =>
+            {
+                var text = r.Tokens.Count > 0 ? r.Tokens[^1].Value : string.Empty;
+                try
+                {
+                    return Engine.ScreenState.ParseSafeArea(text);
+                }
+                catch (FormatException e)
+                {
+                    r.AddError($"{name}: {e.Message}");
+                    return null;
+                }
+            },
+        };
+    }
 }

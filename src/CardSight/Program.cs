@@ -16,9 +16,11 @@ public static class Program
         var open = new Option<string?>("--open") { Description = "create a template at start, by resource path (e.g. Prefabs/Dev/WidgetGallery)" };
         var deeplink = new Option<string?>("--deeplink") { Description = "deliver a deep link at launch" };
         var demo = new Option<string?>("--demo") { Description = "headless demo: write screenshots and a video into this folder" };
+        var logGestures = new Option<bool>("--log-gestures") { Description = "log every gesture event with its model" };
+        var safeArea = CommandLine.SafeArea("--safe-area", "simulate a notch: the safe area in pixels from the top-left (default: the setting SafeAreaOverride, else the whole window)");
 
         var root = new RootCommand("CardSight: augmented-reality viewer for printed picture cards");
-        foreach (var o in new Option[] { headless, frames, dataDir, dumpScene, camera, script, open, deeplink, demo })
+        foreach (var o in new Option[] { headless, frames, dataDir, dumpScene, camera, script, open, deeplink, demo, logGestures, safeArea })
             root.Options.Add(o);
         root.SetAction(r =>
         {
@@ -33,6 +35,8 @@ public static class Program
                 Open = r.GetValue(open),
                 DeepLink = r.GetValue(deeplink),
                 Demo = r.GetValue(demo),
+                LogGestures = r.GetValue(logGestures),
+                SafeArea = r.GetValue(safeArea),
             });
         });
         root.Subcommands.Add(PrefsCommand.Create());

@@ -13,4 +13,7 @@ public sealed class RunOptions
     public string? Open { get; init; }
     public string? DeepLink { get; init; }
     public string? Demo { get; init; }
+    public bool LogGestures { get; init; }
+    /// <summary>The safe area asked for with --safe-area; null: the setting's, else the whole window.</summary>
+    public CardSight.Engine.Rect? SafeArea { get; init; }
 }
