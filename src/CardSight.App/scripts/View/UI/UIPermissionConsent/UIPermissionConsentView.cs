@@ -12,6 +12,9 @@ public sealed class UIPermissionConsentView : Behaviour
     public const string QuestionFormat = "UIPermissionConsent_{0}";
 
     public Text? QuestionText;
+
+    /// <summary>The badge's icon: the camera, or the microphone when the question is about sound.</summary>
+    public Image? Icon;
     public Button? AllowButton;
     public Button? DenyButton;
     public Button? NeverButton;
@@ -61,6 +64,8 @@ public sealed class UIPermissionConsentView : Behaviour
         Asked = permission;
         answer = onAnswer;
         var subject = permission == Permission.RECORD_AUDIO ? "Microphone" : "Camera";
+        if (Icon != null && Resources.Load<Sprite>(permission == Permission.RECORD_AUDIO ? "Sprites/icons/microphone" : "Sprites/icons/camera") is { } sprite)
+            Icon.Sprite = sprite;
         if (QuestionText != null) QuestionText.Value = Texts.GetText(QuestionFormat.Replace("{0}", subject, StringComparison.Ordinal));
         Wire(AllowButton, 1);
         Wire(DenyButton, 0);
