@@ -47,12 +47,11 @@ public sealed class ShareAndScreensTests : IDisposable
             shared.Add((files, text));
         };
         Click("UISharePopUp", "BottomBar/ShareButton");
-        rig.App.Step(2);
+        rig.StepUntil(() => !Exists("UISharePopUp"), 5, "the popup to close");
         Assert.True(fileWhenShared);
         var (files, text) = Assert.Single(shared);
         Assert.Equal([path], files);
         Assert.Equal(ScreenshotModel.Text, text);
-        Assert.False(Exists("UISharePopUp"));
     }
 
     [Fact]
@@ -64,8 +63,7 @@ public sealed class ShareAndScreensTests : IDisposable
         Assert.Equal(ScreenshotModel.Text, text);
         Open(UIScreenResourcePath.UISharePopUp);
         rig.App.Dispatch(EventGlobal.E_AppBackButton);
-        rig.App.Step(2);
-        Assert.False(Exists("UISharePopUp"));
+        rig.StepUntil(() => !Exists("UISharePopUp"), 5, "the popup to close");
         Assert.Single(shared);
     }
 
