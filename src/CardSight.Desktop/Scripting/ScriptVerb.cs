@@ -17,5 +17,8 @@ public enum ScriptVerb
     Type,
     Screenshot,
     DumpScene,
+
+    /// <summary>Asks the screen for an orientation, as the application's orientation commands do.</summary>
+    Orientation,
     Quit,
 }
