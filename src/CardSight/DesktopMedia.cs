@@ -151,9 +151,15 @@ public sealed class DesktopMedia : IMediaPlatform
         }
     }
 
-    /// <summary>A user folder from the XDG user-dirs file, else the home folder's usual name.</summary>
-    public static string UserDir(string name, string fallback, string? home = null, string? config = null)
+    /// <summary>
+    /// A user folder: "XDG_" + name + "_DIR" from the environment, else from the XDG user-dirs file, else the home
+    /// folder's usual name.
+    /// </summary>
+    public static string UserDir(string name, string fallback, string? home = null, string? config = null, Func<string, string?>? environment = null)
     {
+        environment ??= Environment.GetEnvironmentVariable;
+        var set = environment("XDG_" + name + "_DIR");
+        if (!string.IsNullOrEmpty(set) && Path.IsPathRooted(set)) return set;
         home ??= Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
         if (string.IsNullOrEmpty(home)) home = Path.GetTempPath();
         config ??= Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");

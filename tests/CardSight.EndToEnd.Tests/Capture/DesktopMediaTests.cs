@@ -34,7 +34,17 @@ public sealed class DesktopMediaTests : IDisposable
     {
         if (file != null) UserDirs(file);
         var fallback = name == "PICTURES" ? "Pictures" : "Videos";
-        Assert.Equal(Path.Combine(home, expected), DesktopMedia.UserDir(name, fallback, home, Config));
+        Assert.Equal(Path.Combine(home, expected), DesktopMedia.UserDir(name, fallback, home, Config, _ => null));
+    }
+
+    [Fact]
+    public void A_folder_named_in_the_environment_comes_before_the_file()
+    {
+        UserDirs("XDG_VIDEOS_DIR=\"$HOME/Filme\"\n");
+        var env = new Dictionary<string, string> { ["XDG_VIDEOS_DIR"] = "/srv/clips", ["XDG_PICTURES_DIR"] = "relative" };
+        string? Env(string k) => env.GetValueOrDefault(k);
+        Assert.Equal("/srv/clips", DesktopMedia.UserDir("VIDEOS", "Videos", home, Config, Env));
+        Assert.Equal(Path.Combine(home, "Pictures"), DesktopMedia.UserDir("PICTURES", "Pictures", home, Config, Env));
     }
 
     [Fact]

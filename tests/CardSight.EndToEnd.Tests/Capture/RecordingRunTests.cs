@@ -26,6 +26,8 @@ public sealed class RecordingRunTests : IDisposable
         // The user's folders of this run: its own home, no user-dirs file.
         psi.Environment["HOME"] = Home;
         psi.Environment.Remove("XDG_CONFIG_HOME");
+        psi.Environment.Remove("XDG_PICTURES_DIR");
+        psi.Environment.Remove("XDG_VIDEOS_DIR");
         return psi;
     }
 
