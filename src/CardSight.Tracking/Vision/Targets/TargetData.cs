@@ -6,7 +6,7 @@ namespace CardSight.Tracking.Vision;
 /// </summary>
 public sealed class TargetData
 {
-    public TargetData(string name, float physicalWidth, int referenceWidth, int referenceHeight, byte[] referencePng, IReadOnlyList<FeatureSet> features)
+    public TargetData(string name, float physicalWidth, int referenceWidth, int referenceHeight, byte[] referencePng, IReadOnlyList<FeatureSet> features, byte[]? colourPng = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(referencePng);
@@ -21,6 +21,7 @@ public sealed class TargetData
         ReferenceHeight = referenceHeight;
         ReferencePng = referencePng;
         Features = features;
+        ColourPng = colourPng is { Length: > 0 } ? colourPng : null;
     }
 
     /// <summary>The target name reported on recognition.</summary>
@@ -39,6 +40,14 @@ public sealed class TargetData
     /// <summary>The reference picture, grey, PNG-encoded at <see cref="ReferenceWidth"/> × <see cref="ReferenceHeight"/>.</summary>
 #pragma warning disable CA1819 // encoded bytes are stored and decoded as a whole
     public byte[] ReferencePng { get; }
+#pragma warning restore CA1819
+
+    /// <summary>
+    /// The picture in colour, shrunk to <see cref="TargetBuilder.ColourReferenceWidth"/> pixels wide and PNG-encoded;
+    /// null for a grey picture. The whole card is compared with it before a card is reported.
+    /// </summary>
+#pragma warning disable CA1819 // encoded bytes are stored and decoded as a whole
+    public byte[]? ColourPng { get; }
 #pragma warning restore CA1819
 
     public IReadOnlyList<FeatureSet> Features { get; }
