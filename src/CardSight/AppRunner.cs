@@ -101,6 +101,7 @@ public static class AppRunner
             ApplySafeArea(host, options.SafeArea);
             using var analytics = AnalyticsRuntime.Configure(DataFolders.State(dataOption), dataDir);
             CameraFrameSource.DefaultCamera = options.Camera ?? CameraFrameSource.SimulatedCamera;
+            DesktopMedia.Install(dataDir, DataFolders.State(dataOption), CameraFrameSource.DefaultCamera);
             FirstScene.Create();
             if (options.LogGestures) GestureLogger.Create();
             // Templates opened before the application has read its first text name localising components.

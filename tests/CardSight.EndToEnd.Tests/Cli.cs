@@ -8,6 +8,9 @@ public static class Cli
 {
     public static string Executable => Path.Combine(AppContext.BaseDirectory, "cardsight.dll");
 
+    /// <summary>The picture and video folders of the runs of this test process.</summary>
+    public static string MediaRoot { get; } = Path.Combine(Path.GetTempPath(), "cardsight-e2e-media-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
     public sealed record Result(int ExitCode, string Out, string Err)
     {
         public string[] Lines => Out.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
@@ -22,6 +25,9 @@ public static class Cli
         psi.ArgumentList.Add(Executable);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["OPENCV_LOG_LEVEL"] = "ERROR";
+        // Photos and videos that runs take stay out of the user's own picture and video folders.
+        psi.Environment["XDG_PICTURES_DIR"] = Path.Combine(MediaRoot, "Pictures");
+        psi.Environment["XDG_VIDEOS_DIR"] = Path.Combine(MediaRoot, "Videos");
         if (!window) psi.Environment.Remove("DISPLAY");
         psi.Environment.Remove("CARDSIGHT_ANALYTICS_ENDPOINT");
         return psi;

@@ -36,6 +36,14 @@ public static class AppStatics
         BalanceManager.Instance = null;
         UIEmailView.isCheatsEnable = false;
         ProcessDeepLinkMngr.Instance = null;
+        PermissionManager.ResetStatics();
+        ScreenshotModel.ResetStatics();
+        ScreenShotView.ResetStatics();
+        ScreenRecordingManager.ResetStatics();
+        MediaPlatform.ResetStatics();
+        AndroidPermissionsManager.ResetStatics();
+        RecorderPluginStandIn.Instance.Reset();
+        UIPermissionConsentView.ResetStatics();
         ShareSheet.Opener = null;
     }
 }

@@ -35,6 +35,10 @@ public sealed partial class MainContextRoot
         mediationBinder.BindView<UIBaseTutorialView>().ToMediator<UIBaseTutorialMediator>();
         mediationBinder.BindView<EasyARMarkerTargetView>().ToMediator<EasyARMarkerTargetMediator>();
         mediationBinder.BindView<EasyARCameraView>().ToMediator<EasyARCameraMediator>();
+        mediationBinder.BindView<ScreenShotView>().ToMediator<ScreenShotMediator>();
+        mediationBinder.BindView<UISharePopUpView>().ToMediator<UISharePopUpMediator>();
+        mediationBinder.BindView<UIRequestPermissionView>().ToMediator<UIRequestPermissionMediator>();
+        mediationBinder.BindView<UIPermissionDenyView>().ToMediator<UIPermissionDenyMediator>();
         mediationBinder.BindView<UIEmailView>().ToMediator<UIEmailMediator>();
         mediationBinder.BindView<UIEmailSendedView>().ToMediator<UIEmailSendedMediator>();
         mediationBinder.BindView<UIEmailFailView>().ToMediator<UIEmailFailMediator>();
@@ -57,6 +61,7 @@ public sealed partial class MainContextRoot
         commandBinder.Bind(K(EventGlobal.E_ScreenOrientationLandscape)).To<ScreenOrientationLandscapeCommand>().Pooled();
         commandBinder.Bind(K(EventGlobal.E_SendEmail)).To<SendEmailCommand>().Pooled();
         BindScoresAndCoins();
+        BindCapture();
         if (IsCloudBacked) commandBinder.Bind(InitCloudSaveCommand.LaunchKey).To<InitCloudSaveCommand>();
     }
 
@@ -73,5 +78,13 @@ public sealed partial class MainContextRoot
         commandBinder.Bind(K(EventGlobal.E_SpendCoins)).To<SpendCoinsCommand>();
         commandBinder.Bind(K(EventGlobal.E_SaveLevelCoins)).To<SaveLevelCoinsCommand>();
         commandBinder.Bind(K(EventGlobal.E_CollectCoins)).To<AddLevelCoinsCommand>();
+    }
+
+    private void BindCapture()
+    {
+        commandBinder.Bind(K(EventGlobal.E_StartVideoCapture)).To<StartVideoCaptureCommand>().Pooled();
+        commandBinder.Bind(K(EventGlobal.E_StopVideoCapture)).To<StopVideoCaptureCommand>().Pooled();
+        commandBinder.Bind(K(EventGlobal.E_CancelVideoCapture)).To<CancelVideoCaptureCommand>().Pooled();
+        commandBinder.Bind(K(EventGlobal.E_DoShare)).To<ShareCommand>().Pooled();
     }
 }

@@ -12,7 +12,7 @@ namespace CardSight.Engine;
 /// joined with the picture when the recording stops (a second live pipe into ffmpeg can deadlock).
 /// Frames and sound are added from one thread, the engine's main thread.
 /// </summary>
-public sealed class VideoRecorder : IAudioTap, IDisposable
+public sealed partial class VideoRecorder : IAudioTap, IDisposable
 {
     private static readonly TimeSpan EncodeTimeout = TimeSpan.FromMinutes(5);
     private static readonly TimeSpan CancelTimeout = TimeSpan.FromSeconds(30);
@@ -56,7 +56,7 @@ public sealed class VideoRecorder : IAudioTap, IDisposable
         frameBytes = options.Width * options.Height * (options.PixelFormat == FramePixelFormat.Rgba32 ? 4 : 3);
         // One buffer more than the queue holds: the writer keeps the last picture to repeat it into gaps.
         poolSize = options.QueueCapacity + 1;
-        partPath = path + ".part";
+        partPath = path + PartSuffix;
         wavPath = System.IO.Path.ChangeExtension(path, ".wav");
         if (string.Equals(wavPath, path, StringComparison.Ordinal)) wavPath = path + ".sound.wav";
         encoder = FfmpegProcess.Start(options.Encoder, EncodeArguments(codec), writesStdin: true);
@@ -325,7 +325,18 @@ public sealed class VideoRecorder : IAudioTap, IDisposable
             {
                 // From here both halves are good; if joining them fails they stay for the user to keep.
                 keepParts = true;
-                await FfmpegProcess.RunAsync(options.Encoder, MuxArguments(), $"join the sound to {Path} (the picture is kept in {partPath}, the sound in {wavPath})", EncodeTimeout).ConfigureAwait(false);
+                // Joined under a name of its own and renamed when whole: a process killed meanwhile leaves no
+                // half-written file under the final name.
+                try
+                {
+                    await FfmpegProcess.RunAsync(options.Encoder, MuxArguments(), $"join the sound to {Path} (the picture is kept in {partPath}, the sound in {wavPath})", EncodeTimeout).ConfigureAwait(false);
+                    File.Move(JoinPath, Path, overwrite: true);
+                }
+                catch
+                {
+                    DeleteQuietly(JoinPath);
+                    throw;
+                }
                 keepParts = false;
             }
             else
@@ -480,9 +491,18 @@ public sealed class VideoRecorder : IAudioTap, IDisposable
         };
         if (options.AudioSampleRate > 0) args.AddRange(["-ar", options.AudioSampleRate.ToString(inv)]);
         if (options.AudioChannels > 0) args.AddRange(["-ac", options.AudioChannels.ToString(inv)]);
-        args.AddRange(["-movflags", "+faststart", "-f", "mp4", Path]);
+        args.AddRange(["-movflags", "+faststart", "-f", "mp4", JoinPath]);
         return args;
     }
+
+    /// <summary>Where the picture and the sound are joined before the result takes the final name.</summary>
+    private string JoinPath => Path + JoinSuffix;
+
+    /// <summary>The suffix of a file being joined; with ".part" (the picture) and ".wav" (the sound) it marks an unfinished recording.</summary>
+    public const string JoinSuffix = ".join";
+
+    /// <summary>The suffix of the picture while it is encoded.</summary>
+    public const string PartSuffix = ".part";
 
     private static void DeleteQuietly(string path)
     {

@@ -58,4 +58,28 @@ internal sealed class WavStreamWriter : IDisposable
     }
 
     public void Dispose() => file.Dispose();
+
+    /// <summary>
+    /// Sets the sizes of a file whose writer never closed it (the process ended) from the file's length; false
+    /// when it is not a 16-bit PCM file of ours or holds no sound.
+    /// </summary>
+    public static bool RepairHeader(string path)
+    {
+        using var f = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+        if (f.Length <= HeaderBytes) return false;
+        var h = new byte[HeaderBytes];
+        f.ReadExactly(h);
+        if (System.Text.Encoding.ASCII.GetString(h, 0, 4) != "RIFF" || System.Text.Encoding.ASCII.GetString(h, 8, 4) != "WAVE") return false;
+        var channels = BinaryPrimitives.ReadInt16LittleEndian(h.AsSpan(22));
+        var rate = BinaryPrimitives.ReadInt32LittleEndian(h.AsSpan(24));
+        if (channels is < 1 or > 8 || rate <= 0) return false;
+        var data = f.Length - HeaderBytes;
+        data -= data % (2 * channels);
+        if (data <= 0) return false;
+        var fixedHeader = new byte[HeaderBytes];
+        WavFile.WritePcm16Header(fixedHeader, channels, rate, (int)Math.Min(data, int.MaxValue - HeaderBytes));
+        f.Position = 0;
+        f.Write(fixedHeader);
+        return true;
+    }
 }

@@ -37,6 +37,10 @@ public sealed class BindingTableTests : IDisposable
         { EventGlobal.E_SpendCoins, typeof(SpendCoinsCommand), false },
         { EventGlobal.E_SaveLevelCoins, typeof(SaveLevelCoinsCommand), false },
         { EventGlobal.E_CollectCoins, typeof(AddLevelCoinsCommand), false },
+        { EventGlobal.E_DoShare, typeof(ShareCommand), true },
+        { EventGlobal.E_StartVideoCapture, typeof(StartVideoCaptureCommand), true },
+        { EventGlobal.E_StopVideoCapture, typeof(StopVideoCaptureCommand), true },
+        { EventGlobal.E_CancelVideoCapture, typeof(CancelVideoCaptureCommand), true },
     };
 
     [Theory]
@@ -80,6 +84,10 @@ public sealed class BindingTableTests : IDisposable
         { typeof(UIEmailView), typeof(UIEmailMediator) },
         { typeof(UIEmailSendedView), typeof(UIEmailSendedMediator) },
         { typeof(UIEmailFailView), typeof(UIEmailFailMediator) },
+        { typeof(ScreenShotView), typeof(ScreenShotMediator) },
+        { typeof(UISharePopUpView), typeof(UISharePopUpMediator) },
+        { typeof(UIRequestPermissionView), typeof(UIRequestPermissionMediator) },
+        { typeof(UIPermissionDenyView), typeof(UIPermissionDenyMediator) },
     };
 
     [Theory]

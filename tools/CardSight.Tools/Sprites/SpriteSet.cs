@@ -42,6 +42,7 @@ public static class SpriteSet
         new("icons/sound_on", 128, 128, k => k.Fill(SoundOn, White)),
         new("icons/sound_off", 128, 128, k => k.Fill(SoundOff, White)),
         new("icons/check", 128, 128, k => k.Fill(Check, White)),
+        new("icons/microphone", 128, 128, k => k.Fill(Microphone, White)),
     ];
 
     // Icons share one stroke width so they read as a family at every size.
@@ -101,6 +102,16 @@ public static class SpriteSet
         var shape = Sdf.Union(body, bump);
         shape = Sdf.Subtract(shape, Sdf.Circle(p, new Vector2(64, 70), 20));
         return Sdf.Union(shape, Sdf.Circle(p, new Vector2(64, 70), 11));
+    }
+
+    private static float Microphone(Vector2 p)
+    {
+        // The capsule head, the holder's U under it, the stem and the foot.
+        var head = Sdf.RoundBox(p, new Vector2(64, 46), new Vector2(16, 28), 16);
+        var holder = Sdf.Arc(p, new Vector2(64, 56), 30, 0, 180, Stroke);
+        var stem = Sdf.Capsule(p, new Vector2(64, 86), new Vector2(64, 104), Stroke);
+        var foot = Sdf.Capsule(p, new Vector2(44, 106), new Vector2(84, 106), Stroke);
+        return Sdf.Union(Sdf.Union(head, holder), Sdf.Union(stem, foot));
     }
 
     private static float Settings(Vector2 p)

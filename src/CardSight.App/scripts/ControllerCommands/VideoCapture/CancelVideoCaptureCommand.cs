@@ -1,0 +1,6 @@
+namespace CardSight.App;
+
+public sealed class CancelVideoCaptureCommand : BaseCommand
+{
+    public override void Execute() => VideoCaptureObject.Find<ScreenRecordingManager>()?.CancelRecording();
+}

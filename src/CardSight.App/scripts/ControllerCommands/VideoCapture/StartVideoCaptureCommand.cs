@@ -1,0 +1,6 @@
+namespace CardSight.App;
+
+public sealed class StartVideoCaptureCommand : BaseCommand
+{
+    public override void Execute() => VideoCaptureObject.Find<ScreenRecordingManager>()?.StartRecording();
+}

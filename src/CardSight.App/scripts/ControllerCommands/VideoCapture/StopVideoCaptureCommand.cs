@@ -1,0 +1,6 @@
+namespace CardSight.App;
+
+public sealed class StopVideoCaptureCommand : BaseCommand
+{
+    public override void Execute() => VideoCaptureObject.Find<ScreenRecordingManager>()?.StopRecording();
+}
