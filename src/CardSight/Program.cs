@@ -44,6 +44,7 @@ public static class Program
         // subcommands
         root.Subcommands.Add(TargetsCommand.Create());
         root.Subcommands.Add(TrackCommand.Create());
+        root.Subcommands.Add(CardsCommand.Create());
         root.Subcommands.Add(AnalyticsCommand.Create());
         root.Subcommands.Add(DesktopEntryCommand.CreateInstall());
         root.Subcommands.Add(DesktopEntryCommand.CreateUninstall());

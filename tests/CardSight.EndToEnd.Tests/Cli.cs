@@ -26,9 +26,14 @@ public static class Cli
 
     public static Result Run(params string[] args) => Run(TimeSpan.FromMinutes(2), args);
 
-    public static Result Run(TimeSpan timeout, params string[] args)
+    public static Result Run(TimeSpan timeout, params string[] args) => Run(StartInfo(args), timeout);
+
+    /// <summary>Runs a prepared start (an environment of its own) to its end.</summary>
+    public static Result Run(ProcessStartInfo start, TimeSpan timeout)
     {
-        using var p = Process.Start(StartInfo(args))!;
+        ArgumentNullException.ThrowIfNull(start);
+        var args = start.ArgumentList.Skip(1).ToArray();
+        using var p = Process.Start(start)!;
         var output = new StringBuilder();
         var error = new StringBuilder();
         p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };

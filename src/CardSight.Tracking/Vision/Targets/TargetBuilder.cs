@@ -19,6 +19,13 @@ public static class TargetBuilder
         return Build(Path.GetFileNameWithoutExtension(picturePath), gray, physicalWidth);
     }
 
+    /// <summary>Loads a picture in colour or throws a <see cref="TargetDataException"/> that names the file.</summary>
+    public static Mat LoadPicture(string picturePath)
+    {
+        ArgumentNullException.ThrowIfNull(picturePath);
+        return PictureFile.Decode(picturePath, ImreadModes.Color);
+    }
+
     /// <summary>Loads a picture as grey or throws a <see cref="TargetDataException"/> that names the file.</summary>
     public static Mat LoadGray(string picturePath)
     {
