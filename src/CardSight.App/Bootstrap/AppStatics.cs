@@ -32,5 +32,6 @@ public static class AppStatics
         BalanceManager.Instance = null;
         UIEmailView.isCheatsEnable = false;
         ProcessDeepLinkMngr.Instance = null;
+        UserCardStore.ForgetListeners();
     }
 }

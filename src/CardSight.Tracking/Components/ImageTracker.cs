@@ -51,6 +51,7 @@ public sealed class ImageTracker : Behaviour
     private bool running;
     private bool failed;
     private int nextSourceSearch;
+    private bool targetsForgotten;
 
     public bool IsRunning => running;
 
@@ -103,6 +104,27 @@ public sealed class ImageTracker : Behaviour
         targets.Remove(target);
         if (target.IsTracked) destroyedWhileTracked.Add(target);
     }
+
+    /// <summary>
+    /// Stops looking for the card of this target name: its data is dropped and the worker prepared again without
+    /// it. A target that leaves the tracker keeps its data here (a special target comes back within seconds);
+    /// a card the user deleted does not come back.
+    /// </summary>
+    public void ForgetTargetData(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (!known.Remove(name)) return;
+        // A card added in the same breath would leave the count as it was.
+        targetsForgotten = true;
+        warnedNames.Remove(name);
+        tracked.Remove(name);
+        held.Remove(name);
+        poses.Remove(name);
+        NotifyTargets();
+    }
+
+    /// <summary>The target names whose data the worker is (or will be) prepared with.</summary>
+    internal IReadOnlyCollection<string> KnownTargetNames => known.Keys;
 
     /// <summary>
     /// Makes the tracker believe a card is (or is no longer) in view, posed a little in front of the camera, as if
@@ -245,7 +267,8 @@ public sealed class ImageTracker : Behaviour
         // The worker is prepared while the camera still opens; a camera that turns out to have other optics
         // than assumed gets a worker of its own.
         var fov = frameSource.HorizontalFieldOfView;
-        if (session != null && session.TargetCount == known.Count && Math.Abs(session.FieldOfView - fov) < 1e-6) return;
+        if (session != null && !targetsForgotten && session.TargetCount == known.Count && Math.Abs(session.FieldOfView - fov) < 1e-6) return;
+        targetsForgotten = false;
         building = TrackingSession.BuildAsync(known.Values.ToList(), new TrackerOptions
         {
             FieldOfViewDegrees = fov,

@@ -48,6 +48,12 @@ public sealed class UserCardStore
     /// <summary>Raised after every change made through this store and after a reload that found other cards.</summary>
     public event Action? Changed;
 
+    /// <summary>Raised with the store's folder after a change made through any store of this process: the running tracker follows it at once.</summary>
+    public static event Action<string>? AnyChanged;
+
+    /// <summary>Forgets every listener of <see cref="AnyChanged"/> (a new application in the same process).</summary>
+    public static void ForgetListeners() => AnyChanged = null;
+
     public string TargetPath(UserCard card)
     {
         ArgumentNullException.ThrowIfNull(card);
@@ -206,6 +212,7 @@ public sealed class UserCardStore
             throw new UserCardRefusedException(UserCardRefusalKind.NotWritten, $"the card could not be saved in '{Folder}': {e.Message}");
         }
         Changed?.Invoke();
+        AnyChanged?.Invoke(Folder);
         return card;
     }
 
@@ -229,6 +236,7 @@ public sealed class UserCardStore
         TryDelete(TargetPath(card));
         TryDelete(PicturePath(card));
         Changed?.Invoke();
+        AnyChanged?.Invoke(Folder);
         return card;
     }
 
@@ -275,6 +283,7 @@ public sealed class UserCardStore
             throw new UserCardRefusedException(UserCardRefusalKind.NotWritten, $"the card could not be saved in '{Folder}': {e.Message}");
         }
         Changed?.Invoke();
+        AnyChanged?.Invoke(Folder);
     }
 
     private void SaveIndex()
