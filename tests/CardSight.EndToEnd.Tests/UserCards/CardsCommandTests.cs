@@ -71,6 +71,25 @@ public sealed class CardsCommandTests : IDisposable
         Assert.Contains("no card named", again.Err, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void The_printed_card_on_the_simulated_desk_is_found_as_its_number_and_content_in_the_next_run()
+    {
+        Assert.Equal(0, Cards("add", Good, "--name", "Desk card", "--content", "robot").ExitCode);
+        // The desk films the printed PNG exactly as it would lie on a real desk, alone.
+        var desk = Path.Combine(root, "desk");
+        Directory.CreateDirectory(desk);
+        File.Copy(Path.Combine(Pictures, "CardSight", "card-7001.png"), Path.Combine(desk, "7001_robot.png"));
+
+        var start = Cli.StartInfo("--headless", "--frames", "150", "--data-dir", Data);
+        start.Environment["CARDSIGHT_CARDS"] = desk;
+        var run = Cli.Run(start, TimeSpan.FromMinutes(2));
+
+        Assert.True(run.ExitCode == 0, run.Err + run.Out);
+        Assert.Contains("[info] Trackable 7001_robot Found", run.Lines);
+        Assert.DoesNotContain(run.Lines, l => l.Contains("Desk card", StringComparison.Ordinal));
+        Assert.DoesNotContain(run.Lines, l => l.StartsWith("[error] Image target", StringComparison.Ordinal) || l.StartsWith("[error] User cards", StringComparison.Ordinal));
+    }
+
     public static TheoryData<string, string, string, string> Refusals => new()
     {
         // picture (a name of a file made below), name, content, what the one line says

@@ -63,11 +63,20 @@ public static class UserCardMaker
     {
         ArgumentNullException.ThrowIfNull(store);
         ArgumentNullException.ThrowIfNull(picture);
+        // The running tracker hears of the card here and prepares it while the printable files are written.
         var card = store.Add(name, content, picture);
+        return Print(store, card, picture.Rating, printFolder);
+    }
+
+    /// <summary>Writes the printable files of a stored card; the card is taken back when they cannot be written.</summary>
+    public static Made Print(UserCardStore store, UserCard card, TargetRating rating, string printFolder)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        ArgumentNullException.ThrowIfNull(card);
         try
         {
             var (png, pdf) = PrintableCard.Write(card, File.ReadAllBytes(store.PicturePath(card)), printFolder);
-            return new Made(card, picture.Rating, png, pdf);
+            return new Made(card, rating, png, pdf);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
