@@ -10,7 +10,9 @@ namespace CardSight.Desktop;
 /// <see cref="MultiTapDistance"/> counts up the tap count). Holding Left Ctrl while the button is
 /// down adds finger 1, mirrored about the point where finger 0 went down (or where it was when Ctrl
 /// was pressed): drag away from that point to spread two fingers, towards it to pinch, around it to
-/// twist. Escape is the back key; typed characters arrive as text; the wheel scrolls.
+/// twist. A wheel notch is a short two-finger pinch about the pointer (a scroll over a scrolling list
+/// or while the button is held); Alt + drag reaches the simulated desk and makes no touches.
+/// Escape is the back key; typed characters arrive as text.
 /// </summary>
 public sealed class DesktopInput : IInputSource
 {
@@ -18,8 +20,9 @@ public sealed class DesktopInput : IInputSource
 
     private readonly HashSet<int> pressedNow = [];
     private readonly FingerState primary = new(0);
-    private readonly FingerState mirrored = new(1);
-    private Vector2 anchor;
+    private readonly MirroredFinger mirrored = new();
+    private readonly WheelPinch wheelPinch = new();
+    private bool deskDrag;
     private float lastTapTime = float.NegativeInfinity;
     private Vector2 lastTapPosition;
     private int tapCount;
@@ -38,31 +41,37 @@ public sealed class DesktopInput : IInputSource
         now += deltaTime;
         var pos = Rl.Raylib.GetMousePosition();
         var down = Rl.Raylib.IsMouseButtonDown(Rl.MouseButton.Left);
-        var pressed = Rl.Raylib.IsMouseButtonPressed(Rl.MouseButton.Left) || (down && !primary.Down);
-        var released = !down && primary.Down;
+        var pressed = Rl.Raylib.IsMouseButtonPressed(Rl.MouseButton.Left) || (down && !primary.Down && !deskDrag);
+        var released = !down && (primary.Down || deskDrag);
+        frame.PointerPosition = pos;
+        frame.PointerHeld = down;
+        frame.PointerDown = pressed;
+        frame.PointerUp = released;
+        PollKeys(frame);
+
+        // Alt + drag slides a card on the simulated desk: the pointer is reported, but no finger touches the screen.
+        if (pressed && frame.IsHeld(Key.LeftAlt)) deskDrag = true;
+        if (deskDrag)
+        {
+            if (!down) deskDrag = false;
+            return;
+        }
+        if (wheelPinch.Poll(frame, pos, Rl.Raylib.GetMouseWheelMove(), deltaTime, down || primary.Down)) return;
 
         if (pressed)
         {
             tapCount = now - lastTapTime <= MultiTapInterval && Vector2.Distance(pos, lastTapPosition) <= MultiTapDistance ? tapCount + 1 : 1;
             lastTapTime = now;
             lastTapPosition = pos;
-            anchor = pos;
         }
         var t0 = primary.Step(pressed, released, down || pressed, pos, tapCount, deltaTime);
         if (t0 is { } a) frame.Touches.Add(a);
-
-        var wantSecond = down && Rl.Raylib.IsKeyDown(SecondFingerKey);
-        if (wantSecond && !mirrored.Down && !pressed) anchor = pos;
-        var mirror = (2 * anchor) - pos;
-        var t1 = mirrored.Step(wantSecond && !mirrored.Down, !wantSecond && mirrored.Down, wantSecond, mirror, 1, deltaTime);
+        var t1 = mirrored.Step(pos, down, pressed, Rl.Raylib.IsKeyDown(SecondFingerKey), deltaTime);
         if (t1 is { } b) frame.Touches.Add(b);
+    }
 
-        frame.PointerPosition = pos;
-        frame.PointerHeld = down;
-        frame.PointerDown = pressed;
-        frame.PointerUp = released;
-        frame.Scroll = Rl.Raylib.GetMouseWheelMove();
-
+    private void PollKeys(InputFrame frame)
+    {
         // A key pressed and let go between two frames is only in the pressed queue; it still counts as down for one frame.
         pressedNow.Clear();
         for (var k = Rl.Raylib.GetKeyPressed(); k != 0; k = Rl.Raylib.GetKeyPressed()) pressedNow.Add(k);

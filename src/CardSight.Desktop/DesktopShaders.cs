@@ -33,6 +33,17 @@ internal static class DesktopShaders
         }
         """;
 
+    // What every fragment shader takes from the vertex shader and the drawing library, and gives back.
+    private const string FragmentHeader = "#version 330\n" + """
+        in vec3 fragWorld;
+        in vec3 fragNormal;
+        in vec2 fragUv;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        """ + "\n";
+
     // Our triangles wind so that (b - a) × (c - a) points out of the surface; seen through a
     // left-handed view that is clockwise on the screen, which GL calls the back face. Faces seen
     // from behind (inside a tube, the far side of a quad) light with the normal turned over.
@@ -56,29 +67,14 @@ internal static class DesktopShaders
         }
         """;
 
-    public const string Unlit = """
-        #version 330
-        in vec3 fragWorld;
-        in vec3 fragNormal;
-        in vec2 fragUv;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        out vec4 finalColor;
+    public const string Unlit = FragmentHeader + """
         void main()
         {
             finalColor = texture(texture0, fragUv) * colDiffuse * fragColor;
         }
         """;
 
-    public const string Lit = "#version 330\n" + Lighting + """
-        in vec3 fragWorld;
-        in vec3 fragNormal;
-        in vec2 fragUv;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        out vec4 finalColor;
+    public const string Lit = FragmentHeader + Lighting + "\n" + """
         void main()
         {
             vec4 albedo = texture(texture0, fragUv) * colDiffuse * fragColor;
@@ -91,13 +87,7 @@ internal static class DesktopShaders
     /// Appears as a sphere growing from "_Offset" (radius "_Distance" times "_Scale") with a glowing
     /// rim of "_LineSize"; "_Dissolve" and the global "CartoonDissolve" eat it away with noise.
     /// </summary>
-    public const string Dissolve = "#version 330\n" + Lighting + """
-        in vec3 fragWorld;
-        in vec3 fragNormal;
-        in vec2 fragUv;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
+    public const string Dissolve = FragmentHeader + Lighting + "\n" + """
         uniform float _Distance;
         uniform vec4 _Offset;
         uniform float _Scale;
@@ -106,7 +96,6 @@ internal static class DesktopShaders
         uniform float _DissolveColorAlpha;
         uniform float _LineSize;
         uniform float CartoonDissolve;
-        out vec4 finalColor;
         float hash(vec3 p)
         {
             p = fract(p * 0.3183099 + 0.1);

@@ -158,8 +158,8 @@ public sealed class CameraLayerTests(WindowFixture window)
         {
             Environment.SetEnvironmentVariable("DISPLAY", display);
             using var capture = new LogCapture();
-            var session = DesktopRunner.TryCreate(new DesktopOptions(), out var why);
-            Assert.Null(session);
+            using var session = DesktopSession.Open(new DesktopOptions(), headless: false, out var why);
+            Assert.True(session.Headless);
             Assert.Equal(reason, why);
             Assert.Equal([$"[warning] Window could not open: {reason}; running headless"], capture.Lines);
         }

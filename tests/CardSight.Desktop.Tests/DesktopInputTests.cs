@@ -74,6 +74,35 @@ public sealed class DesktopInputTests(WindowFixture window)
     }
 
     [PointerFact]
+    public void A_wheel_notch_is_a_short_pinch_about_the_pointer_and_alt_drag_makes_no_touches()
+    {
+        using var host = Host();
+        var (ox, oy) = Xdo.WindowOrigin(WindowFixture.Title);
+        Xdo.Run("mousemove", Xdo.S(ox + 270), Xdo.S(oy + 480));
+        host.Run(2);
+        // Button 4 is the wheel turned away from the user: the fingers spread.
+        Xdo.Run("click", "4");
+        host.Run(WheelPinch.Frames + 3);
+        Assert.Equal([0, 1], touches.Select(t => t.FingerId).Distinct().Order());
+        var first = touches.Where(t => t.FingerId == 0).ToList();
+        var second = touches.Where(t => t.FingerId == 1).ToList();
+        Assert.Equal((TouchPhase.Began, TouchPhase.Ended), (first[0].Phase, first[^1].Phase));
+        Assert.Equal(new Vector2(270 - (WheelPinch.StartDistance / 2), 480), first[0].Position);
+        Assert.Equal(WheelPinch.StartDistance + WheelPinch.DistancePerNotch, second[^1].Position.X - first[^1].Position.X, 3);
+
+        touches.Clear();
+        Xdo.Run("keydown", "alt");
+        Xdo.Run("mousedown", "1");
+        host.Run(3);
+        Xdo.Run("mousemove", Xdo.S(ox + 320), Xdo.S(oy + 500));
+        host.Run(3);
+        Xdo.Run("mouseup", "1");
+        Xdo.Run("keyup", "alt");
+        host.Run(3);
+        Assert.Empty(touches);
+    }
+
+    [PointerFact]
     public void Escape_is_the_back_key_and_typed_characters_arrive_as_text()
     {
         using var host = Host();

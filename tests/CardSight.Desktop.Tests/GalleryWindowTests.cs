@@ -14,8 +14,8 @@ public sealed class GalleryWindowTests(WindowFixture window)
         using var log = new LogCapture();
         var input = new VirtualInput();
         using var host = window.NewHost(input);
-        var gallery = DesktopRunner.OpenTemplate(host, Gallery);
-        Assert.True(gallery != null, string.Join("\n", log.Messages));
+        var gallery = DesktopSession.OpenTemplate(host, Gallery, out var error);
+        Assert.True(gallery != null, error);
         Assert.Equal("WidgetGallery", gallery.Name);
         host.Run(2);
         var primary = ((RectTransform)gallery.Transform.Find("Buttons/Primary")!).GetScreenRect().Center;
@@ -26,7 +26,9 @@ public sealed class GalleryWindowTests(WindowFixture window)
             at 13 quit
             """), "gallery-script");
         var driver = ScriptDriver.Install(host, script, input);
-        host.RunUntil(() => driver.QuitRequested, 40);
+        // The run's own loop, as the executable steps it.
+        window.Session.Run(host, maxFrames: host.Time.FrameCount + 40, stop: () => driver.QuitRequested);
+        Assert.True(driver.QuitRequested, "the script's quit ends the loop");
 
         var counter = gallery.GetComponentInChildren<ClickCounter>()!;
         Assert.Equal(1, counter.CountOf("Primary"));

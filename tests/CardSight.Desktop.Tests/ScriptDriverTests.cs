@@ -78,6 +78,29 @@ public sealed class ScriptDriverTests : IDisposable
     }
 
     [Fact]
+    public void A_wheel_turn_is_a_pinch_about_its_point_and_the_next_command_waits_for_it()
+    {
+        Run("at 2 wheel 200 300 -1\nat 3 tap 50 60", 2 + WheelPinch.Frames + 3);
+        var pinch = touches.Where(t => t.Frame < 2 + WheelPinch.Frames).ToList();
+        Assert.Equal(2 * WheelPinch.Frames, pinch.Count);
+        Assert.Equal((2, TouchPhase.Began), (pinch[0].Frame, pinch[0].Touch.Phase));
+        Assert.Equal(WheelPinch.StartDistance - WheelPinch.DistancePerNotch, Vector2.Distance(pinch[^1].Touch.Position, pinch[^2].Touch.Position), 3);
+        Assert.All(pinch, t => Assert.Equal(300f, t.Touch.Position.Y));
+        var tap = touches.Where(t => t.Frame >= 2 + WheelPinch.Frames).ToList();
+        Assert.Equal([(2 + WheelPinch.Frames, TouchPhase.Began), (3 + WheelPinch.Frames, TouchPhase.Ended)], tap.Select(t => (t.Frame, t.Touch.Phase)));
+    }
+
+    [Fact]
+    public void Left_ctrl_held_during_a_drag_adds_a_second_finger_mirrored_about_where_the_first_went_down()
+    {
+        Run("at 1 keydown LeftControl\nat 2 drag 200 300 260 320 2\nat 7 keyup LeftControl", 9);
+        var second = touches.Where(t => t.Touch.FingerId == 1).ToList();
+        Assert.Equal([(2, TouchPhase.Began), (3, TouchPhase.Moved), (4, TouchPhase.Moved), (5, TouchPhase.Ended)], second.Select(t => (t.Frame, t.Touch.Phase)));
+        Assert.Equal(new Vector2(140, 280), second[2].Touch.Position);
+        Assert.Equal(new Vector2(-30, -10), second[2].Touch.DeltaPosition);
+    }
+
+    [Fact]
     public void Keys_and_text_arrive_in_their_frames_and_quit_asks_the_platform()
     {
         // A "#" after a space starts a comment; one inside a word is typed.

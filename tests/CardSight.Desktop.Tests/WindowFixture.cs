@@ -10,7 +10,7 @@ public sealed class WindowFixture : IDisposable
 {
     public const string NoDisplayMessage = "no display: run the window tests under a virtual screen (xvfb-run -a dotnet test tests/CardSight.Desktop.Tests)";
 
-    private DesktopBackend? backend;
+    private DesktopSession? session;
 
     /// <summary>A title of this process's own, so the pointer tests find this window among others on the display.</summary>
     public static string Title { get; } = "CardSight tests " + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -18,14 +18,25 @@ public sealed class WindowFixture : IDisposable
     public static bool DisplayPresent =>
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
+    /// <summary>The session of the window, opened with the first use of <see cref="Backend"/>.</summary>
+    public DesktopSession Session
+    {
+        get
+        {
+            _ = Backend;
+            return session!;
+        }
+    }
+
     public DesktopBackend Backend
     {
         get
         {
-            if (backend != null) return backend;
-            backend = DesktopBackend.TryOpen(new DesktopOptions { Audio = false, Title = Title }, out var reason)
-                ?? throw new InvalidOperationException($"a display is set but the window did not open: {reason}");
-            return backend;
+            if (session != null) return session.Window!;
+            var opened = DesktopSession.Open(new DesktopOptions { Audio = false, Title = Title }, headless: false, out var reason);
+            if (opened.Headless) throw new InvalidOperationException($"a display is set but the window did not open: {reason}");
+            session = opened;
+            return session.Window!;
         }
     }
 
@@ -37,15 +48,14 @@ public sealed class WindowFixture : IDisposable
         var b = Backend;
         var host = new EngineHost(new EngineOptions { Renderer = b, Input = input ?? new VirtualInput(), FrameDelta = 1.0 / 30.0 });
         host.Screen.TargetFrameRate = 1000;
+        session!.Attach(host);
         if (b.WindowWidth != 540 || b.WindowHeight != 960) b.Resize(540, 960);
-        else b.ReportScreen(host);
-        Text.Measurer = b.TextMeasurer;
         return host;
     }
 
     // The window closes on the thread that opened it, like everything else that touches it.
     public void Dispose()
     {
-        if (backend != null) WindowThread.Invoke(backend.Dispose);
+        if (session != null) WindowThread.Invoke(session.Dispose);
     }
 }

@@ -13,13 +13,16 @@ public static class Cli
         public string[] Lines => Out.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
     }
 
-    public static ProcessStartInfo StartInfo(params string[] args)
+    public static ProcessStartInfo StartInfo(params string[] args) => StartInfo(false, args);
+
+    /// <summary>With <paramref name="window"/> the display of the test run is kept, so the program opens its window there.</summary>
+    public static ProcessStartInfo StartInfo(bool window, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(Executable);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["OPENCV_LOG_LEVEL"] = "ERROR";
-        psi.Environment.Remove("DISPLAY");
+        if (!window) psi.Environment.Remove("DISPLAY");
         psi.Environment.Remove("CARDSIGHT_ANALYTICS_ENDPOINT");
         return psi;
     }
@@ -28,12 +31,11 @@ public static class Cli
 
     public static Result Run(TimeSpan timeout, params string[] args) => Run(StartInfo(args), timeout);
 
-    /// <summary>Runs a prepared start (an environment of its own) to its end.</summary>
-    public static Result Run(ProcessStartInfo start, TimeSpan timeout)
+    public static Result Run(ProcessStartInfo psi, TimeSpan timeout)
     {
-        ArgumentNullException.ThrowIfNull(start);
-        var args = start.ArgumentList.Skip(1).ToArray();
-        using var p = Process.Start(start)!;
+        ArgumentNullException.ThrowIfNull(psi);
+        var args = psi.ArgumentList.Skip(1).ToArray();
+        using var p = Process.Start(psi)!;
         var output = new StringBuilder();
         var error = new StringBuilder();
         p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };

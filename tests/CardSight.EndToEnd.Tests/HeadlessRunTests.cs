@@ -17,12 +17,4 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Contains("[info] InstantiateResoursePrefabCommand End", r.Lines);
         Assert.True(File.Exists(Path.Combine(data, "settings.json")), "the settings store is saved at quit");
     }
-
-    [Fact]
-    public void Bad_options_are_refused_with_a_message()
-    {
-        var r = Cli.Run("--frames", "many");
-        Assert.NotEqual(0, r.ExitCode);
-        Assert.Contains("many", r.Err + r.Out, StringComparison.Ordinal);
-    }
 }

@@ -37,6 +37,23 @@ public sealed class PrefsCommandTests : IDisposable
     }
 
     [Fact]
+    public void A_stored_value_keeps_its_type_unless_a_type_is_given()
+    {
+        Assert.Equal(0, Cli.Run("prefs", "set", "SFXMusicVolume", "0.5", "--type", "float", "--data-dir", data).ExitCode);
+
+        Assert.Equal(0, Cli.Run("prefs", "set", "SFXMusicVolume", "0.8", "--data-dir", data).ExitCode);
+        Assert.Equal(["SFXMusicVolume\tfloat\t0.8"], Cli.Run("prefs", "list", "--data-dir", data).Lines);
+
+        var refused = Cli.Run("prefs", "set", "SFXMusicVolume", "loud", "--data-dir", data);
+        Assert.Equal(2, refused.ExitCode);
+        Assert.Equal("\"loud\" is not a number (use a dot for decimals); \"float\" is the stored type, --type changes it", refused.Err.Trim());
+        Assert.Equal(["SFXMusicVolume\tfloat\t0.8"], Cli.Run("prefs", "list", "--data-dir", data).Lines);
+
+        Assert.Equal(0, Cli.Run("prefs", "set", "SFXMusicVolume", "loud", "--type", "string", "--data-dir", data).ExitCode);
+        Assert.Equal(["SFXMusicVolume\tstring\tloud"], Cli.Run("prefs", "list", "--data-dir", data).Lines);
+    }
+
+    [Fact]
     public async Task Twenty_parallel_writers_each_keep_their_acknowledged_key()
     {
         var writers = Enumerable.Range(0, 20).Select(i =>

@@ -16,7 +16,7 @@ public class WindowFrameBenchmarks
 {
     private const string Gallery = "Prefabs/Dev/WidgetGallery";
 
-    private DesktopBackend window = null!;
+    private DesktopSession session = null!;
     private EngineHost host = null!;
     private Camera camera = null!;
     private RenderTexture target = null!;
@@ -26,13 +26,12 @@ public class WindowFrameBenchmarks
     public void Setup()
     {
         Log.ConsoleWriter = null;
-        window = DesktopBackend.TryOpen(new DesktopOptions { Audio = false }, out var reason)
-            ?? throw new InvalidOperationException($"these benchmarks need a window ({reason}); run them under xvfb-run -a");
-        host = new EngineHost(new EngineOptions { Renderer = window, FrameDelta = 1.0 / 30.0 });
+        session = DesktopSession.Open(new DesktopOptions { Audio = false }, headless: false, out var reason);
+        if (session.Headless) throw new InvalidOperationException($"these benchmarks need a window ({reason}); run them under xvfb-run -a");
+        host = new EngineHost(new EngineOptions { Renderer = session.Window, FrameDelta = 1.0 / 30.0 });
         // Unpaced: the benchmark measures the work of a frame, not the wait for the next one.
         host.Screen.TargetFrameRate = 1_000_000;
-        window.ReportScreen(host);
-        Text.Measurer = window.TextMeasurer;
+        session.Attach(host);
 
         var camObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         camObject.Transform.Position = new Vector3(0, 0, -4);
@@ -42,9 +41,7 @@ public class WindowFrameBenchmarks
         mesh.AddComponent<MeshFilter>().Primitive = PrimitiveType.Sphere;
         mesh.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.LitName) { Color = new Color(0.9f, 0.5f, 0.3f) };
 
-        var template = host.Resources.LoadAsset<Template>(Gallery);
-        if (template != null) template.Instantiate();
-        else StandInGallery();
+        if (DesktopSession.OpenTemplate(host, Gallery, out _) == null) StandInGallery();
         target = new RenderTexture(720, 1280);
         image = new Texture2D(720, 1280, TextureFormat.RGB24, false);
         host.Run(5);
@@ -88,7 +85,7 @@ public class WindowFrameBenchmarks
     {
         target.Release();
         host.Dispose();
-        window.Dispose();
+        session.Dispose();
     }
 
     [Benchmark]

@@ -17,7 +17,8 @@ public static class AppStatics
         MainContextView.strangeDispatcher = null;
         MainContextView.injectionBinder = null;
         MainContextView.IsDebug = false;
-        MainContextView.TouchServiceUpdate = null;
+        TapTouchControllers.tapGlobalCount = 0;
+        TouchService.dispatcher = null;
         MainContextRoot.isFirebaseInit = false;
         MainContextRoot.isFirebaseFail = false;
         PlayerPrefsManagerView.Instance = null;

@@ -5,7 +5,7 @@ namespace CardSight.App;
 
 /// <summary>
 /// The root component of the first scene: creates the application context in its first frame, turns
-/// the back key into <see cref="EventGlobal.E_AppBackButton"/>, keeps the screen awake, and lets
+/// the back key into <see cref="EventGlobal.E_AppBackButton"/>, runs the touch service, keeps the screen awake, and lets
 /// components that are not injected raise and await events through its static functions.
 /// </summary>
 public sealed partial class MainContextView : ContextView
@@ -23,11 +23,12 @@ public sealed partial class MainContextView : ContextView
 
     public bool isRunContext;
 
-    /// <summary>Called by the per-frame update, for the touch service; set by the touch layer.</summary>
-    public static Action? TouchServiceUpdate { get; set; }
+    /// <summary>Turns the frame's touches into gesture events, once a frame from the second frame on.</summary>
+    public TouchService? touchService;
 
     protected override void Awake()
     {
+        touchService = new TouchService();
         APPLICATION_PERSISTENTDATAPATH = Application.PersistentDataPath;
         DontDestroyOnLoad(SceneObject);
         instance = this;
@@ -52,7 +53,8 @@ public sealed partial class MainContextView : ContextView
             Log.Info("Escape Key EVENT");
             strangeDispatcher.Dispatch(EventKey.Boxed(EventGlobal.E_AppBackButton));
         }
-        TouchServiceUpdate?.Invoke();
+        touchService ??= new TouchService();
+        touchService.Update();
         Screen.SleepTimeout = SleepTimeout.NeverSleep;
     }
 }

@@ -1,3 +1,5 @@
+using CardSight.Engine;
+
 namespace CardSight.Desktop;
 
 /// <summary>One line of an input script: at which frame, what, with which numbers or text.</summary>
@@ -9,6 +11,7 @@ public sealed record ScriptCommand(int Line, int Frame, ScriptVerb Verb, IReadOn
         ScriptVerb.Tap or ScriptVerb.Key => 2,
         ScriptVerb.Hold => (int)Numbers[2] + 1,
         ScriptVerb.Drag or ScriptVerb.Pinch => (int)Numbers[4] + 2,
+        ScriptVerb.Wheel => WheelPinch.Frames,
         _ => 1,
     };
 }

@@ -192,8 +192,17 @@ public sealed class ScriptDriver
                     // Later commands wait for the gesture, as they would behind its queued steps.
                     if (!PumpGesture()) return;
                     break;
+                case ScriptVerb.Wheel:
+                    input.Wheel(n[0], n[1], n[2]);
+                    break;
                 case ScriptVerb.Key:
                     input.KeyPress(Enum.Parse<Key>(c.Text));
+                    break;
+                case ScriptVerb.KeyDown:
+                    input.KeyDown(Enum.Parse<Key>(c.Text));
+                    break;
+                case ScriptVerb.KeyUp:
+                    input.KeyUp(Enum.Parse<Key>(c.Text));
                     break;
                 case ScriptVerb.Type:
                     input.Type(c.Text);

@@ -7,13 +7,17 @@ namespace CardSight.Desktop;
 /// A parsed input script: one command a line, <c>at FRAME VERB ARGS</c>, where "#" at the start of a
 /// line or after a space starts a comment. Verbs: tap X Y; down X Y (also press); move X Y;
 /// up X Y (also release); hold X Y FRAMES; drag X0 Y0 X1 Y1 FRAMES; pinch CX CY D0 D1 FRAMES;
-/// key NAME; type TEXT; screenshot PATH; dump-scene; quit. Coordinates are window pixels from the
+/// wheel X Y NOTCHES; key NAME; keydown NAME; keyup NAME (Left Ctrl held with finger 0 down
+/// adds the mirrored second finger); type TEXT; screenshot PATH; dump-scene; quit. Coordinates are window pixels from the
 /// top-left corner. Commands run in frame order (lines with the same frame in file order).
 /// </summary>
 public sealed class ScriptProgram
 {
     /// <summary>The longest hold, drag or pinch, in frames.</summary>
     public const int MaxFrames = 100_000;
+
+    /// <summary>More notches than any wheel turns in one go; the pinch's spread stays on the screen's scale.</summary>
+    public const int MaxWheelNotches = 100;
 
     private ScriptProgram(string source, List<ScriptCommand> commands)
     {
@@ -86,12 +90,15 @@ public sealed class ScriptProgram
             "hold" => ScriptVerb.Hold,
             "drag" => ScriptVerb.Drag,
             "pinch" => ScriptVerb.Pinch,
+            "wheel" => ScriptVerb.Wheel,
             "key" => ScriptVerb.Key,
+            "keydown" => ScriptVerb.KeyDown,
+            "keyup" => ScriptVerb.KeyUp,
             "type" => ScriptVerb.Type,
             "screenshot" => ScriptVerb.Screenshot,
             "dump-scene" => ScriptVerb.DumpScene,
             "quit" => ScriptVerb.Quit,
-            _ => throw Fail($"unknown command \"{parts[2]}\" (tap, down, move, up, hold, drag, pinch, key, type, screenshot, dump-scene, quit)"),
+            _ => throw Fail($"unknown command \"{parts[2]}\" (tap, down, move, up, hold, drag, pinch, wheel, key, keydown, keyup, type, screenshot, dump-scene, quit)"),
         };
         float[] Numbers(int count, string usage)
         {
@@ -131,7 +138,14 @@ public sealed class ScriptProgram
                 if (n[2] <= 0 || n[3] <= 0) throw Fail("pinch distances must be above 0");
                 return new ScriptCommand(number, frame, verb, n, string.Empty);
             }
-            case ScriptVerb.Key:
+            case ScriptVerb.Wheel:
+            {
+                var n = Numbers(3, "wheel X Y NOTCHES");
+                if (n[2] == 0 || MathF.Abs(n[2]) > MaxWheelNotches)
+                    throw Fail(string.Create(CultureInfo.InvariantCulture, $"wheel needs a number of notches other than 0, from -{MaxWheelNotches} to {MaxWheelNotches} (positive: away from the user)"));
+                return new ScriptCommand(number, frame, verb, n, string.Empty);
+            }
+            case ScriptVerb.Key or ScriptVerb.KeyDown or ScriptVerb.KeyUp:
             {
                 var name = rest.Trim();
                 if (!Enum.TryParse<Key>(name, true, out var key) || key == Engine.Key.None || !Enum.IsDefined(key) || int.TryParse(name, out _))

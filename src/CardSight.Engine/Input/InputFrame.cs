@@ -23,6 +23,9 @@ public sealed class InputFrame
     /// <summary>Mouse wheel movement this frame (positive away from the user).</summary>
     public float Scroll { get; set; }
 
+    /// <summary>The frame's touches are a wheel notch's pinch: gestures for the touch service, not presses on the UI.</summary>
+    public bool WheelGesture { get; set; }
+
     public IReadOnlySet<Key> Held => held;
 
     public bool IsHeld(Key key) => held.Contains(key);
@@ -51,5 +54,6 @@ public sealed class InputFrame
         PointerDown = false;
         PointerUp = false;
         Scroll = 0;
+        WheelGesture = false;
     }
 }

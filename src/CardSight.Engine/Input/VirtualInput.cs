@@ -5,7 +5,8 @@ namespace CardSight.Engine;
 /// <summary>
 /// A pointer and a keyboard driven by calls instead of a device: tests and scripts press, move and
 /// release, and the next polls report it as a touch screen would (finger 0 follows the pointer,
-/// an optional finger 1 is placed explicitly for two-finger gestures).
+/// an optional finger 1 is placed explicitly for two-finger gestures or, while Left Ctrl is held
+/// with finger 0 down, mirrors finger 0 as the desktop's mouse does).
 /// </summary>
 public sealed class VirtualInput : IInputSource
 {
@@ -15,6 +16,9 @@ public sealed class VirtualInput : IInputSource
     private readonly Queue<Action<InputFrame>> pending = new();
     private readonly Finger[] fingers = [new Finger(0), new Finger(1)];
     private readonly HashSet<Key> keysDownNow = [];
+    private readonly WheelPinch wheelPinch = new();
+    private readonly MirroredFinger mirrored = new();
+    private float wheel;
 
     public Vector2 PointerPosition { get; private set; }
 
@@ -62,6 +66,16 @@ public sealed class VirtualInput : IInputSource
         fingers[1].Release();
     });
 
+    /// <summary>
+    /// The pointer moves to a point and the wheel turns by some notches there (positive away from
+    /// the user): a short pinch about the point, or a scroll over a scrolling list.
+    /// </summary>
+    public void Wheel(float x, float y, float notches) => Enqueue(f =>
+    {
+        fingers[0].Move(new Vector2(x, y));
+        wheel += notches;
+    });
+
     /// <summary>Input actions queued and not yet applied (one is applied per poll).</summary>
     public int PendingCount
     {
@@ -96,13 +110,22 @@ public sealed class VirtualInput : IInputSource
         Action<InputFrame>? next = null;
         lock (gate)
         {
-            if (pending.Count > 0) next = pending.Dequeue();
+            // A running wheel pinch owns the fingers; what comes next waits for it, as it would on a device.
+            if (pending.Count > 0 && !wheelPinch.Active) next = pending.Dequeue();
         }
         next?.Invoke(frame);
         foreach (var k in AllKeys)
         {
             if (k == Key.None) continue;
             frame.SetKey(k, keysDownNow.Contains(k));
+        }
+        var turned = wheel;
+        wheel = 0;
+        if (wheelPinch.Poll(frame, fingers[0].Position, turned, deltaTime, fingers[0].Down))
+        {
+            PointerPosition = fingers[0].Position;
+            frame.PointerPosition = fingers[0].Position;
+            return;
         }
         var t = Time.UnscaledTime;
         foreach (var finger in fingers)
@@ -111,6 +134,12 @@ public sealed class VirtualInput : IInputSource
             if (touch is { } tt) frame.Touches.Add(tt);
         }
         var f0 = fingers[0];
+        // The mirrored finger stands in for finger 1 only while no explicit finger 1 is down.
+        if (!fingers[1].Down && fingers[1].LastPhase == null)
+        {
+            var m = mirrored.Step(f0.Position, f0.Down, f0.LastPhase == TouchPhase.Began, keysDownNow.Contains(Key.LeftControl), deltaTime);
+            if (m is { } mt) frame.Touches.Add(mt);
+        }
         PointerPosition = f0.Position;
         frame.PointerPosition = f0.Position;
         frame.PointerHeld = f0.Down;

@@ -14,6 +14,9 @@ public sealed record TrackOptions
     /// <summary>Frames to run; null runs until the source ends or the run is cancelled.</summary>
     public int? Frames { get; init; }
 
+    /// <summary>A video file starts again from its beginning when it ends, instead of ending the run.</summary>
+    public bool Loop { get; init; }
+
     /// <summary>A still picture to run once instead of a camera.</summary>
     public string? Image { get; init; }
 

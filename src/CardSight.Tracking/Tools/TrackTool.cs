@@ -45,8 +45,14 @@ public static class TrackTool
             {
                 using var source = FrameSources.Open(options.Camera, options.CardsDirectory, pacedFiles: false);
                 error.WriteLine($"tracking {db.Count} targets on {source.Description}, {source.Width}x{source.Height}");
+                var file = source as VideoFileSource;
                 for (var n = 0; (options.Frames == null || n < options.Frames) && !cancel.IsCancellationRequested; n++)
-                    Print(output, tracker.Process(source.Read()), stats, lastCorners);
+                {
+                    var frame = source.Read();
+                    // The file source starts again at its end; a run on a file ends there unless asked to loop.
+                    if (file is { Loops: > 0 } && !options.Loop) break;
+                    Print(output, tracker.Process(frame), stats, lastCorners);
+                }
             }
             output.WriteLine(stats.Summary());
             return 0;

@@ -43,7 +43,7 @@ public static class PrefsCommand
 
         var setKey = new Argument<string>("key");
         var setValue = new Argument<string>("value");
-        var type = new Option<string>("--type") { Description = "int, float or string", DefaultValueFactory = _ => "string" };
+        var type = new Option<string?>("--type") { Description = "int, float or string (default: the stored value's type, else string); changing the type of a stored value needs it" };
         type.AcceptOnlyFromAmong("int", "float", "string");
         var set = new Command("set", "store one value and save");
         set.Arguments.Add(setKey);
@@ -53,16 +53,18 @@ public static class PrefsCommand
         {
             var key = r.GetValue(setKey)!;
             var text = r.GetValue(setValue)!;
-            switch (r.GetValue(type))
+            // A value set without a type keeps the type it has: a float setting must not turn into a string by accident.
+            var kept = r.GetValue(type) == null ? store.List().FirstOrDefault(e => e.Key == key).Kind : null;
+            switch (r.GetValue(type) ?? kept ?? "string")
             {
                 case "int":
                     if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i))
-                        return Fail($"\"{text}\" is not an integer");
+                        return Fail($"\"{text}\" is not an integer{KeptType(kept, "int")}");
                     store.SetInt(key, i);
                     break;
                 case "float":
                     if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f))
-                        return Fail($"\"{text}\" is not a number (use a dot for decimals)");
+                        return Fail($"\"{text}\" is not a number (use a dot for decimals){KeptType(kept, "float")}");
                     if (!float.IsFinite(f))
                         return Fail($"\"{text}\" is not a finite float (largest: {float.MaxValue.ToString("R", CultureInfo.InvariantCulture)})");
                     store.SetFloat(key, f);
@@ -91,6 +93,9 @@ public static class PrefsCommand
     }
 
     private static SettingsStore Open(string? dataDir) => new(DataFolders.Data(dataDir));
+
+    private static string KeptType(string? kept, string kind) =>
+        kept == kind ? $"; \"{kind}\" is the stored type, --type changes it" : string.Empty;
 
     /// <summary>A store that could not be read lists as empty; a support tool must not let that pass for the truth.</summary>
     private static int? Unreadable(SettingsStore store)

@@ -6,7 +6,8 @@ namespace CardSight.Demo;
 /// <summary>
 /// Records a run for people who cannot watch it: every frame as drawn (the window, or headless the
 /// cameras' pictures) into demo.mp4 with the application's sound, and four screenshots spread over the
-/// run. At the end it says plainly what it wrote and where.
+/// run. Recording starts with the first camera picture on screen, so the demo shows no black frames
+/// of the camera opening. At the end it says plainly what it wrote and where.
 /// </summary>
 public sealed class DemoRecorder : IDisposable
 {
@@ -16,6 +17,8 @@ public sealed class DemoRecorder : IDisposable
     private const int DefaultFrameRate = 30;
     // Frames of the first seconds of a run without a frame count (a window closed by hand).
     private const int DefaultShotSpacing = 30;
+    // A run that shows no camera picture by then (a template looked at alone) is recorded from here on.
+    private const int LongestWaitFrames = 150;
 
     private readonly EngineHost host;
     private readonly string shownFolder;
@@ -24,6 +27,9 @@ public sealed class DemoRecorder : IDisposable
     private readonly List<string> shots = [];
     private readonly List<Task> shotWrites = [];
     private readonly Action hook;
+    private readonly int? frames;
+    private readonly Func<bool> ready;
+    private bool started;
     private VideoRecorder? recorder;
     private string? failure;
     private string? videoFailure;
@@ -32,22 +38,25 @@ public sealed class DemoRecorder : IDisposable
     private int frameHeight;
     private bool finished;
 
-    private DemoRecorder(EngineHost host, string folder, int? frames)
+    private DemoRecorder(EngineHost host, string folder, int? frames, Func<bool> ready)
     {
         this.host = host;
         shownFolder = folder;
         this.folder = Path.GetFullPath(folder);
-        for (var k = 1; k <= Screenshots; k++)
-            shotFrames.Add(frames is { } n ? Math.Max(1, (long)Math.Round(n * k / (double)(Screenshots + 1))) : k * DefaultShotSpacing);
+        this.frames = frames;
+        this.ready = ready;
         hook = OnFrame;
     }
 
-    /// <summary>Starts recording from the next frame into <paramref name="folder"/> (created if needed).</summary>
-    public static DemoRecorder Install(EngineHost host, string folder, int? frames)
+    /// <summary>
+    /// Records into <paramref name="folder"/> (created if needed) from the first frame for which
+    /// <paramref name="ready"/> holds (default: a camera picture is shown) until <see cref="Finish"/>.
+    /// </summary>
+    public static DemoRecorder Install(EngineHost host, string folder, int? frames, Func<bool>? ready = null)
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentException.ThrowIfNullOrEmpty(folder);
-        var demo = new DemoRecorder(host, folder, frames);
+        var demo = new DemoRecorder(host, folder, frames, ready ?? CameraPictureShown);
         VideoRecorder.Prepare();
         try
         {
@@ -62,8 +71,30 @@ public sealed class DemoRecorder : IDisposable
         return demo;
     }
 
+    private static bool CameraPictureShown()
+    {
+        foreach (var background in EngineObject.FindObjectsOfType<CardSight.Tracking.Components.CameraFrameBackground>())
+            if (background.Frame != null) return true;
+        return false;
+    }
+
+    /// <summary>The screenshots spread over the frames from the first one recorded to the last one asked for.</summary>
+    private void PlanShots(long first)
+    {
+        for (var k = 1; k <= Screenshots; k++)
+            shotFrames.Add(frames is { } n && n > first
+                ? first + Math.Max(0, (long)Math.Round((n - first) * k / (double)(Screenshots + 1)))
+                : first + (k * DefaultShotSpacing));
+    }
+
     private void OnFrame()
     {
+        if (!started)
+        {
+            if (host.Time.FrameCount < LongestWaitFrames && !ready()) return;
+            started = true;
+            PlanShots(host.Time.FrameCount);
+        }
         var picture = ScreenCapture.CaptureScreenshotAsTexture();
         var frame = host.Time.FrameCount;
         if (shotFrames.Contains(frame)) SaveShot(picture, frame);
@@ -156,7 +187,7 @@ public sealed class DemoRecorder : IDisposable
         }
         else
         {
-            videoFailure ??= "no frame was drawn";
+            videoFailure ??= started ? "no frame was drawn" : "the run ended before the camera's first picture";
         }
         output.WriteLine(Summary(written, seconds));
         if (failure != null) output.WriteLine($"Not all of the demo was written: {failure}");

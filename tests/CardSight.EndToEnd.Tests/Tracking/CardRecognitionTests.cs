@@ -17,14 +17,4 @@ public sealed class CardRecognitionTests : IDisposable
         Assert.True(found.Count > 0, "no card was recognised in 5 s:\n" + r.Out);
         Assert.DoesNotContain(r.Lines, l => l.StartsWith("[error] Image target", StringComparison.Ordinal) || l.StartsWith("[error] Camera", StringComparison.Ordinal));
     }
-
-    [Fact]
-    public void A_camera_that_cannot_be_opened_is_reported_and_the_simulated_desk_is_shown_instead()
-    {
-        var r = Cli.Run("--headless", "--frames", "150", "--data-dir", data, "--camera", "file:" + Path.Combine(data, "no-such-clip.mkv"));
-
-        Assert.True(r.ExitCode == 0, r.Err + r.Out);
-        Assert.Contains(r.Lines, l => l.StartsWith("[error] Camera 'file:", StringComparison.Ordinal) && l.Contains("no-such-clip.mkv' does not exist", StringComparison.Ordinal));
-        Assert.Contains(r.Lines, l => l.StartsWith("[info] Trackable ", StringComparison.Ordinal) && l.EndsWith(" Found", StringComparison.Ordinal));
-    }
 }

@@ -92,6 +92,13 @@ public class EventSystem : Behaviour
         return hits.Count > 0;
     }
 
+    /// <summary>True when the topmost UI graphic under the point lies in something that takes the wheel (a scroll list).</summary>
+    public bool IsOverScrollHandler(Vector2 screenPoint)
+    {
+        var hit = TopHit(screenPoint);
+        return hit.SceneObject != null && HandlerObject<IScrollHandler>(hit.SceneObject) != null;
+    }
+
     /// <summary>Makes an object the selected one; the previous one is told first.</summary>
     public void SetSelected(SceneObject? so)
     {
@@ -130,7 +137,8 @@ public class EventSystem : Behaviour
         if (frame == null) return;
         Canvas.ForceUpdateCanvases();
         var mouseTouched = false;
-        for (var i = 0; i < frame.Touches.Count; i++)
+        // A wheel's pinch is a gesture over the view: it must not press or click what lies under it.
+        for (var i = 0; i < frame.Touches.Count && !frame.WheelGesture; i++)
         {
             var touch = frame.Touches[i];
             if (touch.FingerId == 0) mouseTouched = true;
