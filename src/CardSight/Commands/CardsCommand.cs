@@ -27,7 +27,7 @@ public static class CardsCommand
         list.SetAction(r =>
         {
             var store = UserCardStore.ForDataFolder(DataFolders.Data(r.GetValue(dataDir)));
-            if (store.UnreadableReason is { } reason) return Fail(reason, 1);
+            if (store.UnreadableReason is { } reason) return Fail(reason, CommandLine.Failed);
             foreach (var c in store.Cards)
                 Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{c.Number}\t{c.Name}\t{c.Content}"));
             return 0;
@@ -53,7 +53,7 @@ public static class CardsCommand
     {
         var folder = DataFolders.Data(dataDir);
         var settings = new SettingsStore(folder);
-        if (settings.SavingOffReason is { } reason) return Fail($"the settings in {folder} cannot be used: {reason}", 1);
+        if (settings.SavingOffReason is { } reason) return Fail($"the settings in {folder} cannot be used: {reason}", CommandLine.Failed);
         return Run(() =>
         {
             var store = UserCardStore.ForDataFolder(folder);
@@ -74,7 +74,7 @@ public static class CardsCommand
         }
         catch (UserCardRefusedException e)
         {
-            return Fail(e.Message, e.Kind == UserCardRefusalKind.NotWritten ? 1 : 2);
+            return Fail(e.Message, e.Kind == UserCardRefusalKind.NotWritten ? CommandLine.Failed : CommandLine.BadInput);
         }
     }
 
