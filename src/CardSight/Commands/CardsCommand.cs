@@ -51,6 +51,11 @@ public static class CardsCommand
 
     private static int Add(string? dataDir, string picture, string? name, string? content)
     {
+        if (NativeLibraries.CheckVision() is { } missing)
+        {
+            Console.Error.WriteLine(missing);
+            return CommandLine.Failed;
+        }
         var folder = DataFolders.Data(dataDir);
         var settings = new SettingsStore(folder);
         if (settings.SavingOffReason is { } reason) return Fail($"the settings in {folder} cannot be used: {reason}", CommandLine.Failed);
