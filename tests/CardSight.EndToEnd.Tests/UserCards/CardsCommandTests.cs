@@ -105,6 +105,7 @@ public sealed class CardsCommandTests : IDisposable
         { "good", "bell\u0007", "robot", "printable" },
         { "good", "Right\u202Eleft", "robot", "printable" },
         { "good", "Duplicate", "robot", "already a card named" },
+        { "other", "Twin", "robot", "too much like your card \"duplicate\"" },
         { "good", "Locked", "car", "not unlocked" },
         { "good", "Unknown", "dragon", "is not a content" },
     };
@@ -113,7 +114,7 @@ public sealed class CardsCommandTests : IDisposable
     [MemberData(nameof(Refusals))]
     public void Bad_input_is_refused_in_one_line_with_exit_code_2_and_nothing_written(string picture, string name, string content, string reason)
     {
-        if (name == "Duplicate") Assert.Equal(0, Cards("add", Other, "--name", "duplicate", "--content", "robot").ExitCode);
+        if (name is "Duplicate" or "Twin") Assert.Equal(0, Cards("add", Other, "--name", "duplicate", "--content", "robot").ExitCode);
         var before = Snapshot();
 
         var r = Cards("add", PicturePath(picture), "--name", name, "--content", content);
@@ -131,6 +132,8 @@ public sealed class CardsCommandTests : IDisposable
         {
             case "good":
                 return Good;
+            case "other":
+                return Other;
             case "box_girl":
                 return Path.Combine(RepositoryRoot(), "assets", "Cards", "box_girl.png");
             case "tiny":
