@@ -23,10 +23,17 @@ public sealed class UserCardPicture : IDisposable
 
     public TargetRating Rating { get; }
 
+    public bool IsAcceptable => Rating.IsAcceptable;
+
+    /// <summary>Why the tracker would find this card too rarely, in a user's words; null for a picture good enough.</summary>
+    public string? Weakness => IsAcceptable ? null : $"rates {Rating.Score}/100, too weak to be found reliably: {string.Join(", ", Weaknesses.DefaultIfEmpty("too little detail"))}";
+
     /// <summary>What the rating says in a user's words; empty for a picture with no weakness.</summary>
     public IReadOnlyList<string> Weaknesses => WeaknessesOf(Rating);
 
-    public static UserCardPicture Load(string path)
+    /// <param name="path">The picture file.</param>
+    /// <param name="requireAcceptable">False to keep a weak picture (to show its rating and reasons); <see cref="IsAcceptable"/> tells.</param>
+    public static UserCardPicture Load(string path, bool requireAcceptable = true)
     {
         ArgumentNullException.ThrowIfNull(path);
         Mat colour;
@@ -42,11 +49,11 @@ public sealed class UserCardPicture : IDisposable
                 : UserCardRefusalKind.NotAPicture;
             throw new UserCardRefusedException(kind, e.Message);
         }
-        return FromPicture(colour, path);
+        return FromPicture(colour, path, requireAcceptable);
     }
 
     /// <summary>Takes <paramref name="colour"/> (BGR; owned from now on) through the same checks as a file.</summary>
-    public static UserCardPicture FromPicture(Mat colour, string source)
+    public static UserCardPicture FromPicture(Mat colour, string source, bool requireAcceptable = true)
     {
         ArgumentNullException.ThrowIfNull(colour);
         try
@@ -55,7 +62,7 @@ public sealed class UserCardPicture : IDisposable
                 throw new UserCardRefusedException(UserCardRefusalKind.PictureSize, $"picture '{source}' is {colour.Width}x{colour.Height}; a card's picture needs at least {MinLongSide} pixels on its long side");
             var card = PrintableCard.Compose(colour);
             var rating = TargetRater.Rate(card);
-            if (!rating.IsAcceptable)
+            if (!rating.IsAcceptable && requireAcceptable)
             {
                 card.Dispose();
                 throw new UserCardRefusedException(UserCardRefusalKind.TooLittleDetail, $"picture '{source}' rates {rating.Score}/100, too weak to be found reliably: {string.Join(", ", WeaknessesOf(rating).DefaultIfEmpty("too little detail"))}");
