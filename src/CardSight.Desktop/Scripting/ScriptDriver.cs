@@ -207,6 +207,9 @@ public sealed class ScriptDriver
                 case ScriptVerb.Type:
                     input.Type(c.Text);
                     break;
+                case ScriptVerb.Drop:
+                    input.Drop(c.Text);
+                    break;
             }
         }
     }
