@@ -9,7 +9,7 @@ namespace CardSight.App.Tests;
 /// </summary>
 public sealed class AppHarness : IDisposable
 {
-    public AppHarness(bool startApp = true, bool debug = false, Action<AppHarness>? beforeStart = null)
+    public AppHarness(bool startApp = true, bool debug = false, Action<AppHarness>? beforeStart = null, IInputSource? input = null)
     {
         DataDir = Directory.CreateTempSubdirectory("cardsight-app-data-").FullName;
         ResourceDir = Directory.CreateTempSubdirectory("cardsight-app-res-").FullName;
@@ -22,7 +22,7 @@ public sealed class AppHarness : IDisposable
         EngineStatics.Reset();
         MainContextView.IsDebug = debug;
         Platform = new HeadlessPlatform(DataDir);
-        Host = new EngineHost(new EngineOptions { DataPath = DataDir, ResourceRoot = ResourceDir, Platform = Platform });
+        Host = new EngineHost(new EngineOptions { DataPath = DataDir, ResourceRoot = ResourceDir, Platform = Platform, Input = input });
         beforeStart?.Invoke(this);
         if (startApp)
         {

@@ -31,6 +31,9 @@ public static class Cli
 
     public static Result Run(TimeSpan timeout, params string[] args) => Run(StartInfo(args), timeout);
 
+    /// <summary>Runs with a window on the tests' display.</summary>
+    public static Result RunInWindow(TimeSpan timeout, params string[] args) => Run(StartInfo(window: true, args), timeout);
+
     public static Result Run(ProcessStartInfo psi, TimeSpan timeout)
     {
         ArgumentNullException.ThrowIfNull(psi);

@@ -33,6 +33,7 @@ public static class AppStatics
         BalanceManager.Instance = null;
         UIEmailView.isCheatsEnable = false;
         ProcessDeepLinkMngr.Instance = null;
+        ShareSheet.Opener = null;
         UserCardStore.ForgetListeners();
     }
 }

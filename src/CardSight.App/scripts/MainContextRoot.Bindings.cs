@@ -17,7 +17,22 @@ public sealed partial class MainContextRoot
 
     private void BindViews()
     {
+        mediationBinder.BindView<UIARHUDView>().ToMediator<UIARHUDMediator>();
+        mediationBinder.BindView<UILoadingScreenView>().ToMediator<UILoadingScreenMediator>();
+        mediationBinder.BindView<UISettingsView>().ToMediator<UISettingsMediator>();
+        mediationBinder.BindView<UIAndroidExitPopUpView>().ToMediator<UIAndroidExitPopUpMediator>();
+        mediationBinder.BindView<UIRatePopUpView>().ToMediator<UIRatePopUpMediator>();
+        mediationBinder.BindView<UIUpdatePopUpView>().ToMediator<UIUpdatePopUpMediator>();
+        mediationBinder.BindView<UIBasePopUpView>().ToMediator<UIBasePopUpMediator>();
+        mediationBinder.BindView<UIStartScreenView>().ToMediator<UIStartScreenMediator>();
+        mediationBinder.BindView<UISplashScreenView>().ToMediator<UISplashScreenMediator>();
+        mediationBinder.BindView<UIIntroView>().ToMediator<UIIntroMediator>();
+        mediationBinder.BindView<UICollectionView>().ToMediator<UICollectionMediator>();
+        mediationBinder.BindView<UIHaveMarkersView>().ToMediator<UIHaveMarkersMediator>();
+        mediationBinder.BindView<UIPrintView>().ToMediator<UIPrintMediator>();
+        mediationBinder.BindView<UIAttentionPopUpView>().ToMediator<UIAttentionPopUpMediator>();
         mediationBinder.BindView<PlayerPrefsManagerView>().ToMediator<PlayerPrefsManagerMediator>();
+        mediationBinder.BindView<UIBaseTutorialView>().ToMediator<UIBaseTutorialMediator>();
         mediationBinder.BindView<EasyARMarkerTargetView>().ToMediator<EasyARMarkerTargetMediator>();
         mediationBinder.BindView<EasyARCameraView>().ToMediator<EasyARCameraMediator>();
         mediationBinder.BindView<UIEmailView>().ToMediator<UIEmailMediator>();
@@ -29,6 +44,7 @@ public sealed partial class MainContextRoot
     {
         commandBinder.Bind(K(EventGlobal.E_InstantiateResourcePrefabCommand)).To<InstantiateResoursePrefabCommand>().Pooled();
         commandBinder.Bind(K(EventGlobal.E_DestroyResourcePrefabCommand)).To<DestroyResoursePrefabCommand>().Pooled();
+        commandBinder.Bind(K(EventGlobal.E_UIAnimationImageRectUI)).To<AnimanionImageRectUICommand>().Pooled();
         commandBinder.Bind(K(EventGlobal.E_FirebaseLogEvent)).To<LogEventCommand>().Pooled();
         commandBinder.Bind(K(EventGlobal.E_FirebaseSetScreen)).To<LogScreenCommand>().Pooled();
         commandBinder.Bind(K(EventGlobal.E_ScreenOrientationPortrait)).To<ScreenOrientationPortraitCommand>().Pooled();

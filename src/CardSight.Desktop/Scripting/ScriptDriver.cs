@@ -90,6 +90,9 @@ public sealed class ScriptDriver
                 DumpWriter.Write(host.Scene.Dump(includeInactive: true));
                 DumpWriter.Flush();
                 break;
+            case ScriptVerb.Orientation:
+                host.Screen.RequestOrientation(Enum.Parse<ScreenOrientation>(c.Text));
+                break;
             case ScriptVerb.Quit:
                 QuitRequested = true;
                 host.Platform.Quit();

@@ -99,7 +99,8 @@ public sealed class ScriptProgram
             "screenshot" => ScriptVerb.Screenshot,
             "dump-scene" => ScriptVerb.DumpScene,
             "quit" => ScriptVerb.Quit,
-            _ => throw Fail($"unknown command \"{parts[2]}\" (tap, down, move, up, hold, drag, pinch, wheel, key, keydown, keyup, type, drop, screenshot, dump-scene, quit)"),
+            "orientation" => ScriptVerb.Orientation,
+            _ => throw Fail($"unknown command \"{parts[2]}\" (tap, down, move, up, hold, drag, pinch, wheel, key, keydown, keyup, type, drop, screenshot, dump-scene, orientation, quit)"),
         };
         float[] Numbers(int count, string usage)
         {
@@ -162,6 +163,13 @@ public sealed class ScriptProgram
             case ScriptVerb.Drop:
                 if (rest.Trim().Length == 0) throw Fail("drop needs the path of the file dropped onto the window");
                 return new ScriptCommand(number, frame, verb, [], rest.Trim());
+            case ScriptVerb.Orientation:
+            {
+                var name = rest.Trim();
+                if (!Enum.TryParse<ScreenOrientation>(name, true, out var o) || !Enum.IsDefined(o) || int.TryParse(name, out _) || o == ScreenOrientation.AutoRotation)
+                    throw Fail($"\"{name}\" is not an orientation (Portrait, PortraitUpsideDown, LandscapeLeft, LandscapeRight)");
+                return new ScriptCommand(number, frame, verb, [], o.ToString());
+            }
             case ScriptVerb.Screenshot:
                 if (rest.Trim().Length == 0) throw Fail("screenshot needs a file path");
                 return new ScriptCommand(number, frame, verb, [], rest.Trim());

@@ -18,5 +18,8 @@ public enum ScriptVerb
     Drop,
     Screenshot,
     DumpScene,
+
+    /// <summary>Asks the screen for an orientation, as the application's orientation commands do.</summary>
+    Orientation,
     Quit,
 }

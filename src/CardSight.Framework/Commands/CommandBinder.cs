@@ -44,6 +44,14 @@ public sealed class CommandBinder : ICommandBinder
         return bindings.TryGetValue(key, out var b) && !b.Consumed;
     }
 
+    /// <summary>The command classes bound to <paramref name="key"/> in their order, and whether they are pooled; none when unbound.</summary>
+    public (IReadOnlyList<Type> Commands, bool Pooled) BindingOf(object key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (!bindings.TryGetValue(key, out var b) || b.Consumed) return ([], false);
+        return (b.Entries.Select(e => e.Type).ToArray(), b.IsPooled);
+    }
+
     /// <summary>Number of finished instances of <typeparamref name="T"/> waiting in its pool.</summary>
     public int IdleCount<T>() where T : Command => pools.TryGetValue(typeof(T), out var p) ? p.IdleCount : 0;
 

@@ -18,6 +18,10 @@ public sealed class MediationBinder : IMediationBinder
     /// <summary>Whether a view of <paramref name="viewType"/> would get a mediator.</summary>
     public bool IsBound(Type viewType) => Find(viewType) != null;
 
+    /// <summary>The mediator classes a view of exactly <paramref name="viewType"/> was bound to; none when it was not.</summary>
+    public IReadOnlyList<Type> MediatorsOf(Type viewType) =>
+        bindings.TryGetValue(viewType, out var b) ? b.Mediators.Select(m => m.Type).ToArray() : [];
+
     internal IEnumerable<MediationBinding> Bindings => bindings.Values;
 
     internal MediationBinding? Find(Type viewType)

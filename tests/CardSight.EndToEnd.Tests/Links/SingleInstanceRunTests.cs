@@ -68,15 +68,18 @@ public sealed class SingleInstanceRunTests : IDisposable
         var data = Path.Combine(home, "data", "cardsight");
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "services.json"), JsonSerializer.Serialize(new Dictionary<string, string> { ["claim_address"] = claimAddress }));
+        // A returning user: a first run's intro would pause scanning, and the run waits for a card.
+        Assert.Equal(0, Cli.Run("prefs", "--data-dir", data, "set", "Help_6", "1", "--type", "int").ExitCode);
     }
 
     [DisplayFact]
     public void A_second_window_hands_its_link_to_the_first_which_claims_it()
     {
-        using var server = new Links.ClaimServer();
+        using var server = new LoopbackHttpServer();
         Configure(server.Address);
         var first = Start();
-        WaitFor(first, "Trackable", TimeSpan.FromSeconds(60));
+        // The first screens have been created: the window runs and its deep-link manager listens.
+        WaitFor(first, "InstantiateResoursePrefabCommand End", TimeSpan.FromSeconds(60));
 
         var forwarded = Start("--deeplink", "cardsight://claim?A&B&C");
         Assert.True(forwarded.Process.WaitForExit(TimeSpan.FromSeconds(20)), forwarded.Text);

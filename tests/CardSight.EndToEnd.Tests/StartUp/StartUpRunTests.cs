@@ -52,15 +52,17 @@ public sealed class StartUpRunTests : IDisposable
         Assert.Equal("1", Pref("firebase_first_events"));
         Assert.Equal("0.5", Pref("SFXMusicVolume"));
         var afterFirst = Outbox();
-        Assert.Equal(1, Count(afterFirst, "screen_view"));
+        // The start-up's own screen view, then the AR screen's when its HUD is shown.
+        Assert.Equal(2, Count(afterFirst, "screen_view"));
         Assert.Contains(afterFirst, l => l.StartsWith("screen_view\t{\"screen_name\":\"MainMenu\",\"screen_class\":\"MainMenu\"}\t", StringComparison.Ordinal));
+        Assert.Contains(afterFirst, l => l.StartsWith("screen_view\t{\"screen_name\":\"ScanMarker\",\"screen_class\":\"ScanMarker\"}\t", StringComparison.Ordinal));
 
         var second = Cli.Run("--headless", "--frames", "60", "--data-dir", data);
 
         Assert.True(second.ExitCode == 0, second.Err + second.Out);
         var afterSecond = Outbox();
         Assert.Equal(afterFirst, afterSecond[..afterFirst.Length]);
-        Assert.Equal(2, Count(afterSecond, "screen_view"));
+        Assert.Equal(4, Count(afterSecond, "screen_view"));
         Assert.Equal(Count(afterFirst, "UnlockContent_robot"), Count(afterSecond, "UnlockContent_robot"));
     }
 
@@ -89,8 +91,8 @@ public sealed class StartUpRunTests : IDisposable
             {
                 beforeKill = Outbox();
             }
-            while (Count(beforeKill, "screen_view") == 0 && DateTime.UtcNow < deadline);
-            Assert.Equal(1, Count(beforeKill, "screen_view"));
+            while (Count(beforeKill, "screen_view") < 2 && DateTime.UtcNow < deadline);
+            Assert.Equal(2, Count(beforeKill, "screen_view"));
         }
         finally
         {
@@ -108,6 +110,6 @@ public sealed class StartUpRunTests : IDisposable
         Assert.True(restart.ExitCode == 0, restart.Err + restart.Out);
         var after = Outbox();
         Assert.Equal(beforeKill, after[..beforeKill.Length]);
-        Assert.Equal(2, Count(after, "screen_view"));
+        Assert.Equal(4, Count(after, "screen_view"));
     }
 }

@@ -39,7 +39,8 @@ public sealed class UploadRunTests : IDisposable
         var r = RunWithEndpoint(collector.Endpoint.ToString(), "--headless", "--frames", "150", "--data-dir", data);
 
         Assert.True(r.ExitCode == 0, r.Out);
-        Assert.Single(collector.Batches.SelectMany(b => b.Events).Select(e => e.Name), n => n == "screen_view");
+        // The start-up's screen view and the AR screen's.
+        Assert.Equal(2, collector.Batches.SelectMany(b => b.Events).Count(e => e.Name == "screen_view"));
         Assert.Empty(Outbox());
     }
 
@@ -52,8 +53,8 @@ public sealed class UploadRunTests : IDisposable
 
         Assert.True(r.ExitCode == 0, r.Out);
         Assert.NotEmpty(collector.Batches);
-        Assert.Contains(r.Lines, l => l.StartsWith("[warning] Analytics upload of 1 events failed (HTTP 500)", StringComparison.Ordinal));
-        Assert.Single(Outbox(), l => l.StartsWith("screen_view\t", StringComparison.Ordinal));
+        Assert.Contains(r.Lines, l => l.StartsWith("[warning] Analytics upload of ", StringComparison.Ordinal) && l.Contains(" events failed (HTTP 500)", StringComparison.Ordinal));
+        Assert.Equal(2, Outbox().Count(l => l.StartsWith("screen_view\t", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -64,6 +65,6 @@ public sealed class UploadRunTests : IDisposable
         Assert.True(r.ExitCode == 0, r.Out);
         Assert.Contains(r.Lines, l => l.StartsWith("[error] Analytics endpoint from CARDSIGHT_ANALYTICS_ENDPOINT uses plain http", StringComparison.Ordinal));
         Assert.Contains("[info] Firebase is inited", r.Lines);
-        Assert.Single(Outbox(), l => l.StartsWith("screen_view\t", StringComparison.Ordinal));
+        Assert.Contains(Outbox(), l => l.StartsWith("screen_view\t", StringComparison.Ordinal));
     }
 }

@@ -8,13 +8,15 @@ namespace CardSight.EndToEnd.Tests.Touch;
 /// </summary>
 public sealed partial class GestureRunTests : IDisposable
 {
+    // The notice shown at every launch covers the view and takes presses; its button closes it first.
     private const string Script = """
-        at 20 drag 100 600 300 650 4
-        at 30 keydown LeftControl
-        at 31 drag 270 480 330 480 3
-        at 36 keyup LeftControl
-        at 40 wheel 270 480 1
-        at 50 quit
+        at 20 tap 270 624
+        at 60 drag 100 600 300 650 4
+        at 70 keydown LeftControl
+        at 71 drag 270 480 330 480 3
+        at 76 keyup LeftControl
+        at 80 wheel 270 480 1
+        at 90 quit
         """;
 
     // What the action handlers raise, frame by frame (the break pass's extra events are left out).

@@ -9,6 +9,8 @@ public sealed class CardRecognitionTests : IDisposable
     [Fact]
     public void The_default_headless_run_recognises_a_card_on_the_simulated_desk_within_its_first_seconds()
     {
+        // A returning user: on a first run the intro pauses scanning until its help has been read.
+        Assert.Equal(0, Cli.Run("prefs", "set", "Help_6", "1", "--type", "int", "--data-dir", data).ExitCode);
         var r = Cli.Run("--headless", "--frames", "150", "--data-dir", data);
 
         Assert.True(r.ExitCode == 0, r.Err + r.Out);

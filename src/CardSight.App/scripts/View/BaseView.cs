@@ -44,17 +44,27 @@ public abstract class BaseView : View
         toggle.OnValueChanged.AddListener(call);
     }
 
+    /// <summary>Opens a screen by its resource path (nothing happens when it is open already).</summary>
+    protected void OpenScreen(string path) =>
+        dispatcher.Dispatch(EventKey.Boxed(EventGlobal.E_InstantiateResourcePrefabCommand), new ResourcePrefabModel(path));
+
+    /// <summary>Closes a screen by its resource path, given as the plain string or inside a model.</summary>
+    protected void CloseScreen(object pathOrModel) =>
+        dispatcher.Dispatch(EventKey.Boxed(EventGlobal.E_DestroyResourcePrefabCommand), pathOrModel);
+
+    protected void Raise(EventGlobal e, object? data = null) => dispatcher.Dispatch(EventKey.Boxed(e), data);
+
     public void Show(Action? act = null)
     {
-        var anim = GetComponent<IPanelAnimation>();
-        if (anim != null) anim.PlayShow(act);
+        var anim = GetComponent<UIBaseAnimationsBehaviour>();
+        if (anim != null) anim.PanelShow(act);
         else act?.Invoke();
     }
 
     public void Hide(Action? act = null)
     {
-        var anim = GetComponent<IPanelAnimation>();
-        if (anim != null) anim.PlayHide(act);
+        var anim = GetComponent<UIBaseAnimationsBehaviour>();
+        if (anim != null) anim.PanelHide(act);
         else act?.Invoke();
     }
 }

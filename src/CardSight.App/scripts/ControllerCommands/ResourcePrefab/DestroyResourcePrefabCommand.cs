@@ -25,12 +25,16 @@ public sealed class DestroyResourcePrefabCommand : BaseCommand
         else
         {
             var view = found.GetComponentInChildren<BaseView>();
-            var anim = found.GetComponent<IDestroyAnimation>();
+            var anim = found.GetComponent<UIBaseAnimationsBehaviour>();
             if (view != null && anim is { IsDestroyTime: true })
             {
                 view.EventData = model.EventData;
-                anim.PrepareHide(model.EventData);
-                view.Hide(() => { });
+                // Only a side chosen by the request starts the hide; other data just delays the removal.
+                if (model.EventData is ShowHideSettings side)
+                {
+                    anim.LeftRigh = side.BaseAnimationsShowHideSetings;
+                    view.Hide(() => { });
+                }
                 EngineObject.Destroy(found, anim.animationTime);
             }
             else

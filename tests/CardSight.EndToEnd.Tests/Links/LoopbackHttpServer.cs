@@ -2,19 +2,22 @@ using System.Collections.Concurrent;
 using System.Net;
 using System.Text;
 
-namespace CardSight.EndToEnd.Tests.Links;
+namespace CardSight.EndToEnd.Tests;
 
-/// <summary>An achievement server on this machine that records the bodies it is sent and approves each claim.</summary>
-public sealed class ClaimServer : IDisposable
+/// <summary>
+/// A server on this machine that records the bodies it is sent and answers each with 200 and
+/// <see cref="Answer"/> (an approving achievement server unless told otherwise).
+/// </summary>
+public sealed class LoopbackHttpServer : IDisposable
 {
     private readonly HttpListener listener = new();
     private readonly ConcurrentQueue<string> bodies = new();
     private readonly Task loop;
 
-    public ClaimServer()
+    public LoopbackHttpServer(string path = "/api/achievements/obtain")
     {
         var port = FreePort();
-        Address = $"http://127.0.0.1:{port}/api/achievements/obtain";
+        Address = $"http://127.0.0.1:{port}{path}";
         listener.Prefixes.Add($"http://127.0.0.1:{port}/");
         listener.Start();
         loop = Task.Run(Serve);
@@ -23,6 +26,8 @@ public sealed class ClaimServer : IDisposable
     public string Address { get; }
 
     public IReadOnlyList<string> Bodies => bodies.ToArray();
+
+    public string Answer { get; set; } = "{\"message\":\"achievement unlocked\",\"user\":\"A\"}";
 
     public void Dispose()
     {
@@ -51,7 +56,7 @@ public sealed class ClaimServer : IDisposable
                 return;
             }
             using (var reader = new StreamReader(context.Request.InputStream, Encoding.ASCII)) bodies.Enqueue(await reader.ReadToEndAsync());
-            var answer = Encoding.UTF8.GetBytes("{\"message\":\"achievement unlocked\",\"user\":\"A\"}");
+            var answer = Encoding.UTF8.GetBytes(Answer);
             context.Response.StatusCode = 200;
             await context.Response.OutputStream.WriteAsync(answer);
             context.Response.Close();

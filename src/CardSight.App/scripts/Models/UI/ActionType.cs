@@ -1,0 +1,7 @@
+namespace CardSight.App;
+
+public enum ActionType
+{
+    Show = 0,
+    Hide = 1,
+}

@@ -1,0 +1,396 @@
+using System.Text.Json.Nodes;
+using static CardSight.Tools.Screens.Kit;
+
+namespace CardSight.Tools.Screens;
+
+/// <summary>Every screen template over and around the camera picture, in one visual language.</summary>
+internal sealed partial class ScreenTemplates(Kit kit, IReadOnlyList<string> contentIds, string? printSheet)
+{
+    // Canvas sorting: the HUD lowest, full screens above it, popups above those, the exit question on top.
+    private const int HudOrder = 0;
+    private const int IntroOrder = 20;
+    private const int HelpOrder = 30;
+    private const int FullScreenOrder = 35;
+    private const int PopupOrder = 40;
+    private const int ExitOrder = 50;
+
+    private const float PanelWidth = 920;
+    private const float PanelPadding = 48;
+    private const float Inner = PanelWidth - (2 * PanelPadding);
+
+    public IEnumerable<(string Path, JsonObject Json)> All()
+    {
+        yield return ("UI/UIARHUD", Hud().ToJson());
+        yield return ("UI/UIAttentionPopUp", Popup("UIAttentionPopUp", "UIAttentionPopUpView", PopupOrder, "UIAttentionPopUp", "shield", false,
+            [("OkButton", "UIAttentionPopUp_OkButton", Style.Primary)]).ToJson());
+        yield return ("UI/UIAndroidExitPopUp", Popup("UIAndroidExitPopUp", "UIAndroidExitPopUpView", ExitOrder, "UIAndroidExitPopUp", "back", true,
+            [("yesButton", "UIAndroidExitPopUp_YesButton", Style.Danger), ("noButton", "UIAndroidExitPopUp_NoButton", Style.Outline)], closeField: "closeButton").ToJson());
+        yield return ("UI/UIRatePopUp", Popup("UIRatePopUp", "UIRatePopUpView", PopupOrder, "UIRatePopUp", "star", true,
+            [("okButton", "UIRatePopUp_OkButton", Style.Primary), ("laterButon", "UIRatePopUp_LaterButton", Style.Outline)], closeField: "closeButton").ToJson());
+        yield return ("UI/UIUpdate", Popup("UIUpdate", "UIUpdatePopUpView", ExitOrder, "UIUpdatePopUp", "download", false,
+            [("okButton", "UIUpdatePopUp_OkButton", Style.Primary)]).ToJson());
+        yield return ("UI/UIHaveMarkers", Popup("UIHaveMarkers", "UIHaveMarkersView", PopupOrder, "UIHaveMarkers", "collection", false,
+            [("yesButton", "UIHaveMarkers_YesButton", Style.Primary), ("noButton", "UIHaveMarkers_NoButton", Style.Outline)]).ToJson());
+        yield return ("UI/UIPrint", Popup("UIPrint", "UIPrintView", PopupOrder, "UIPrint", "print", false,
+            [("PrintButton", "UIPrint_PrintButton", Style.Primary), ("noButton", "UIPrint_NoButton", Style.Outline)],
+            extra: printSheet == null ? null : v => v["PrintImage"] = "@" + printSheet).ToJson());
+        yield return ("UI/UIBasePopUp", Popup("UIBasePopUp", "UIBasePopUpView", PopupOrder, "UIBasePopUp", "collection", true,
+            [("HideButton", "UIBasePopUp_HideButton", Style.Primary)], closeField: "CloseButton", extra: v =>
+            {
+                v["PopUpName"] = "Prefabs/UI/UIBasePopUp";
+                v["EventsCall"] = Strings(["E_StartImageTracker"]);
+                v["DestroyObjects"] = Strings(["Prefabs/UI/UICollection"]);
+            }).ToJson());
+        yield return ("UI/UISettings", Settings().ToJson());
+        foreach (var support in SupportScreens()) yield return support;
+        yield return ("UI/UICollection", Collection().ToJson());
+        yield return ("UI/UIIntro", Intro().ToJson());
+        yield return ("UI/UIScanHelp", ScanHelp().ToJson());
+        yield return ("UI/UIStartScreen", StartScreen().ToJson());
+        yield return ("UI/UISplashScreen", Splash().ToJson());
+        yield return ("UI/UILoadingScreen", Loading().ToJson());
+        yield return ("UICamera", UiCamera().ToJson());
+        yield return ("Vuforia/ARCamera", Ensure("ARCamera", ["Prefabs/EasyAR/ARSession"]).ToJson());
+        yield return ("Vuforia/ARTargets", Ensure("ARTargets", ["Prefabs/EasyAR/EasyArTargets"]).ToJson());
+    }
+
+    // ---- AR HUD -----------------------------------------------------------------------------
+
+    private UiNode Hud()
+    {
+        var root = Screen("UIARHUD", HudOrder, null);
+        var top = new UiNode("TopBar").With(Band(1, 296))
+            .Add(RoundButton("BackButton", "back", At(0, 1, 168, 168, 64, -64), 96).Tagged(BlockForTouch),
+                 RoundButton("SettingsButton", "settings", At(1, 1, 168, 168, -64, -64), 96).Tagged(BlockForTouch)
+                     .With(Comp("UIOpenScreenButton", ("button", "#TopBar/SettingsButton"), ("ScreenPath", "Prefabs/UI/UISettings"))));
+        var capture = new UiNode("PhotoVideo").Tagged(BlockForTouch).With(At(0.5f, 0, 264, 264, 0, 104), Image("ui/button_round", Surface),
+                Comp("PhotoVideoButton", ("VideoFillImage", "#BottomBar/PhotoVideo/Fill"), ("PhotoState", "#BottomBar/PhotoVideo/Disc/PhotoState"), ("VideoState", "#BottomBar/PhotoVideo/Disc/VideoState")));
+        capture.Add(new UiNode("Fill").With(At(0.5f, 0.5f, 264, 264), FilledRing()),
+            new UiNode("Disc").With(At(0.5f, 0.5f, 208, 208), Image("ui/button_round", Accent, raycast: false))
+                .Add(new UiNode("PhotoState").With(At(0.5f, 0.5f, 104, 104), Image("icons/camera", Surface, raycast: false)),
+                     new UiNode("VideoState").Inactive().With(At(0.5f, 0.5f, 80, 80), Image("ui/button", Surface, sliced: true, raycast: false))));
+        var bottom = new UiNode("BottomBar").With(Band(0, 480))
+            .Add(RoundButton("CollectionButton", "collection", At(0.5f, 0, 168, 168, -312, 152), 96).Tagged(BlockForTouch),
+                 capture,
+                 RoundButton("HelpButton", "help", At(0.5f, 0, 168, 168, 312, 152), 96).Tagged(BlockForTouch));
+        var hintHeight = 48 + LineHeight(Body) + 8 + LineHeight(Caption) + 40;
+        var hint = new UiNode("Hint").With(At(0.5f, 0, 880, hintHeight, 0, 520), Image("ui/panel", "#FFFFFFEB", sliced: true, raycast: false))
+            .Add(kit.Label("Text", "UIARHUD_Hint", Body, Ink, "MiddleCenter", At(0.5f, 1, 800, LineHeight(Body), 0, -44)),
+                 kit.Label("Caption", "UIARHUD_PhotoVideoHint", Caption, InkMuted, "MiddleCenter", At(0.5f, 1, 800, LineHeight(Caption), 0, -44 - LineHeight(Body) - 8)));
+        var photoText = Message("PhotoText", "UIARHUD_PhotoSaved");
+        var videoText = Message("VideoText", "UIARHUD_VideoSaved");
+        root.Add(top, hint, bottom, photoText, videoText);
+        root.With(Comp("UIARHUDView",
+            ("BackButton", "#TopBar/BackButton"), ("CollectionButton", "#BottomBar/CollectionButton"), ("HelpButton", "#BottomBar/HelpButton"),
+            ("PhotoVideo", "#BottomBar/PhotoVideo"), ("PhotoText", "#PhotoText"), ("VideoText", "#VideoText"), ("Hint", "#Hint")),
+            Animations(top: "#TopBar", bottom: "#BottomBar"));
+        return root;
+    }
+
+    private static JsonObject FilledRing() => new()
+    {
+        ["type"] = "Image",
+        ["Sprite"] = "@Sprites/ui/ring",
+        ["Type"] = "Filled",
+        ["FillMethod"] = "Radial360",
+        ["FillOrigin"] = 2,
+        ["FillAmount"] = 0,
+        ["Color"] = Danger,
+        ["RaycastTarget"] = false,
+    };
+
+    // A confirmation over the camera: white words on an ink outline, invisible until the HUD fades it in.
+    private UiNode Message(string name, string key) =>
+        kit.Label(name, key, Heading, "#FFFFFF00", "MiddleCenter", At(0.5f, 1, 900, 96, 0, -248))
+            .With(Comp("Outline", ("EffectColor", "#1E2235CC"), ("EffectDistance", new JsonArray(3, -3))));
+
+    // ---- popups -----------------------------------------------------------------------------
+
+    /// <summary>
+    /// A popup: scrim over everything, a centred panel (the popup anchor) with an icon badge, title,
+    /// text and a column of buttons; an optional close button in its corner.
+    /// </summary>
+    private UiNode Popup(string name, string view, int order, string keyPrefix, string icon, bool hasClose,
+        (string Field, string Key, Style Style)[] buttons, string? closeField = null, Action<JsonObject>? extra = null)
+    {
+        var titleKey = keyPrefix + "_Title";
+        var textKey = keyPrefix + "_Text";
+        var y = PanelPadding + 24f;
+        var badge = new UiNode("Badge").With(At(0.5f, 1, 144, 144, 0, -y), Image("ui/button_round", "#FF6A3D26", raycast: false))
+            .Add(new UiNode("Icon").With(At(0.5f, 0.5f, 88, 88), Image("icons/" + IconFor(icon), Accent, raycast: false)));
+        y += 144 + 32;
+        var title = kit.Paragraph("Title", titleKey, Heading, Ink, Inner, y, out var th, "LowerCenter");
+        y += th + 24;
+        var text = kit.Paragraph("Text", textKey, Body, InkMuted, Inner, y, out var bh);
+        y += bh + 48;
+        var panel = Panel("Panel", At(0.5f, 0.5f, PanelWidth, 0)).Tagged(BlockForTouch);
+        panel.Children[1].Tagged(BlockForTouch);
+        panel.Add(badge, title, text);
+        var refs = new JsonObject();
+        for (var i = 0; i < buttons.Length; i++)
+        {
+            var (field, key, style) = buttons[i];
+            var h = i == 0 ? 144f : 120f;
+            panel.Add(kit.Button(field, key, style, At(0.5f, 1, Inner, h, 0, -y)));
+            refs[field] = "#Panel/" + field;
+            y += h + 16;
+        }
+        y += PanelPadding - 16;
+        if (hasClose && closeField != null)
+        {
+            panel.Add(RoundButton(closeField, "close", At(1, 1, 120, 120, -24, -24), 56, Ink, Surface));
+            refs[closeField] = "#Panel/" + closeField;
+        }
+        ((JsonArray)panel.Components[0]["SizeDelta"]!)[1] = y;
+        var root = Screen(name, order, null).Add(new UiNode("Scrim").Tagged(BlockForTouch).With(Fill(), Image(null, Scrim)), panel);
+        var v = new JsonObject { ["type"] = view };
+        foreach (var (k, val) in refs) v[k] = val?.DeepClone();
+        extra?.Invoke(v);
+        root.With(v, Animations(popup: "#Panel", groups: ["#Scrim", "#Panel"]));
+        root.Children[0].With(Comp("CanvasGroup"));
+        panel.With(Comp("CanvasGroup"));
+        return root;
+    }
+
+    // Icons the sprite set has; the others fall back to one that reads close enough.
+    private static string IconFor(string wanted) => wanted switch
+    {
+        "shield" => "help",
+        "star" => "check",
+        "download" => "settings",
+        "print" => "collection",
+        _ => wanted,
+    };
+
+    private static JsonObject Animations(string? top = null, string? bottom = null, string? popup = null, string? left = null, string? right = null,
+        string[]? groups = null, string? all = null, bool destroyTime = false)
+    {
+        var o = new JsonObject { ["type"] = "UIBaseAnimationsBehaviour" };
+        if (bottom != null) o["bottomAnchor"] = bottom;
+        if (top != null) o["topAnchor"] = top;
+        if (popup != null) o["popupAnchor"] = popup;
+        if (left != null) o["leftAnchor"] = left;
+        if (right != null) o["rightAnchor"] = right;
+        if (all != null) o["allAnchor"] = all;
+        if (groups != null) o["canvasGroups"] = Strings(groups);
+        o["animationTime"] = 0.5f;
+        if (destroyTime) o["IsDestroyTime"] = true;
+        return o;
+    }
+
+    // ---- full screens -----------------------------------------------------------------------
+
+    /// <summary>A header as in the widget gallery: a round button at the left and the screen's title.</summary>
+    private UiNode Header(string buttonName, string icon, string titleKey) =>
+        new UiNode("Header").With(Band(1, 232))
+            .Add(RoundButton(buttonName, icon, At(0, 1, 136, 136, 48, -64), 80).Tagged(BlockForTouch),
+                 kit.Label("Title", titleKey, Title, Ink, "MiddleLeft", At(0, 1, 800, 136, 216, -64), overflow: true));
+
+    private UiNode Settings()
+    {
+        var root = Screen("UISettings", FullScreenOrder, Backdrop, 1200);
+        var header = Header("BackButton", "back", "UISettings_Title");
+        var rowH = 168f;
+        var card = Panel("Card", At(0.5f, 1, 984, (2 * rowH) + 2, 0, -296));
+        card.Add(SwitchRow("Sound", "UISettings_SoundLabel", 0, isSound: true),
+                 new UiNode("Divider").With(At(0.5f, 1, 888, 2, 0, -rowH), Image(null, Line, raycast: false)),
+                 SwitchRow("Music", "UISettings_MusicLabel", rowH + 2, isSound: false));
+        var y = 296 + (2 * rowH) + 2 + 64;
+        var buttons = new UiNode("Column").With(At(0.5f, 1, 984, 600, 0, -y))
+            .Add(kit.Button("SupportButton", "UISettings_SupportButton", Style.Secondary, Band(1, 144)),
+                 kit.Button("RateButton", "UISettings_RateButton", Style.Outline, Band(1, 120, 0, -144 - 24)),
+                 kit.Button("CardsButton", "UISettings_CardsButton", Style.Outline, Band(1, 120, 0, -144 - 24 - 120 - 24))
+                     .With(Comp("UIOpenScreenButton", ("button", "#Buttons/Column/CardsButton"), ("ScreenPath", "Prefabs/UI/UIHaveMarkers"))));
+        root.Add(header, Layer("Switches", card), Layer("Buttons", buttons));
+        root.With(Comp("UISettingsView", ("backButton", "#Header/BackButton"), ("supportButton", "#Buttons/Column/SupportButton"), ("rateButton", "#Buttons/Column/RateButton")),
+            Animations(top: "#Header", left: "#Switches", right: "#Buttons"));
+        return root;
+    }
+
+    // The row's two looks (icon and switch together) are the sound switch's on and off objects; the whole row is its button.
+    private UiNode SwitchRow(string name, string key, float top, bool isSound)
+    {
+        var path = "#Switches/Card/" + name;
+        UiNode Look(string look, string icon, string track, float knobAnchor, float knobX) =>
+            new UiNode(look).With(Fill())
+                .Add(new UiNode("Icon").With(At(0, 0.5f, 80, 80, 48, 0), Image("icons/" + icon, look == "On" ? Secondary : InkMuted, raycast: false)),
+                     new UiNode("Track").With(At(1, 0.5f, 176, 96, -48, 0), Image("ui/pill", track, sliced: true, raycast: false))
+                         .Add(new UiNode("Knob").With(At(knobAnchor, 0.5f, 88, 88, knobX, 0), Image("ui/knob", Surface, raycast: false))));
+        return new UiNode(name).With(Band(1, 168, 0, -top), Image(null, Clear), Comp("Button"),
+                Comp("UISoundButtonBehaviour", ("soundButton", path), ("soundOn", path + "/On"), ("soundOff", path + "/Off"),
+                    ("isSoundChange", isSound), ("isMusicChange", !isSound)))
+            .Add(Look("On", "sound_on", Success, 1, -4),
+                 Look("Off", "sound_off", Line, 0, 4).Inactive(),
+                 kit.Label("Label", key, Body, Ink, "MiddleLeft", At(0, 0.5f, 560, 96, 160, 0)));
+    }
+
+    private UiNode Collection()
+    {
+        var root = Screen("UICollection", FullScreenOrder, Backdrop);
+        var header = Header("CloseButton", "back", "UICollection_Title")
+            .Add(RoundButton("InfoButton", "help", At(1, 1, 136, 136, -48, -64), 80).Tagged(BlockForTouch)
+                .With(Comp("UIOpenScreenButton", ("button", "#Header/InfoButton"), ("ScreenPath", "Prefabs/UI/UIBasePopUp"))));
+        var progress = Panel("Panel", At(0.5f, 1, 984, 208, 0, -264));
+        progress.Add(kit.Label("Text", "UICollection_Text", Caption, InkMuted, "MiddleLeft", At(0, 1, 660, 96, 48, -32)),
+            new UiNode("Count").With(At(1, 1, 240, 96, -48, -32),
+                Comp("Text", ("Value", "0/0"), ("FontSize", Title), ("Color", Ink), ("Alignment", "MiddleRight"), ("RaycastTarget", false), ("HorizontalOverflow", "Overflow"))),
+            Bar());
+        var tile = new UiNode("Tile").Inactive().With(At(0, 1, 296, 413),
+            new JsonObject { ["type"] = "Image", ["Color"] = Surface, ["PreserveAspect"] = true, ["RaycastTarget"] = false });
+        var grid = new JsonObject
+        {
+            ["type"] = "GridLayoutGroup",
+            ["CellSize"] = new JsonArray(296, 413),
+            ["Spacing"] = new JsonArray(48, 40),
+            ["ChildAlignment"] = "UpperCenter",
+            ["Padding"] = new JsonObject { ["Left"] = 0, ["Right"] = 0, ["Top"] = 16, ["Bottom"] = 64 },
+        };
+        var content = new UiNode("Content").With(Band(1, 0), grid, Comp("ContentSizeFitter", ("VerticalFit", "PreferredSize"))).Add(tile);
+        var viewport = new UiNode("Viewport").With(Fill(), Image(null, Clear), Comp("Mask", ("ShowMaskGraphic", false))).Add(content);
+        var scroll = new UiNode("Scroll").With(Fill(48, 0, 48, 512), Comp("ScrollRect", ("Content", "#Cards/Scroll/Viewport/Content"), ("Viewport", "#Cards/Scroll/Viewport"), ("Horizontal", false)))
+            .Add(viewport);
+        root.Add(header, Layer("Progress", progress), Layer("Cards", scroll));
+        root.With(Comp("UICollectionView",
+                ("CloseButton", "#Header/CloseButton"), ("CollectionCountText", "#Progress/Panel/Count"), ("CollectionSlider", "#Progress/Panel/Bar"),
+                ("ImagePrefab", "#Cards/Scroll/Viewport/Content/Tile"), ("ImagesContainer", "#Cards/Scroll/Viewport/Content"), ("ContentIds", Strings(contentIds))),
+            Animations(top: "#Header", bottom: "#Cards", left: "#Progress"));
+        return root;
+    }
+
+    // A progress bar: a slider without a handle that the user cannot move.
+    private static UiNode Bar() =>
+        new UiNode("Bar").With(Band(0, 24, 48, 40), Comp("Slider", ("FillRect", "#Progress/Panel/Bar/FillArea/Fill"), ("Interactable", false), ("MinValue", 0), ("MaxValue", 1), ("Value", 0)))
+            .Add(new UiNode("Track").With(Fill(), Image("ui/pill", Line, sliced: true, raycast: false)),
+                 new UiNode("FillArea").With(Fill()).Add(new UiNode("Fill").With(
+                     new JsonObject { ["type"] = "RectTransform", ["AnchorMin"] = new JsonArray(0, 0), ["AnchorMax"] = new JsonArray(0, 1), ["Pivot"] = new JsonArray(0.5f, 0.5f), ["SizeDelta"] = new JsonArray(0, 0) },
+                     Image("ui/pill", Success, sliced: true, raycast: false))));
+
+    private UiNode Intro()
+    {
+        var root = Screen("UIIntro", IntroOrder, Backdrop, 1920);
+        var art = Illustration("Art", At(0.5f, 1, 760, 760, 0, -200));
+        var y = 200f + 760 + 64;
+        var title = kit.Paragraph("Title", "UIIntro_Title", Title, Ink, 952, 0, out var th, "LowerCenter");
+        var text = kit.Paragraph("Text", "UIIntro_Text", Body, InkMuted, 952, th + 32, out var bh);
+        var words = new UiNode("Words").With(Band(1, th + 32 + bh, 0, -y)).Add(title, text);
+        var next = kit.Button("NextButton", "UIIntro_NextButton", Style.Primary, At(0.5f, 0, 952, 144, 0, 96));
+        var top = new UiNode("Content").With(Fill()).Add(art, words);
+        root.Add(top, new UiNode("Bottom").With(Band(0, 336)).Add(next));
+        root.With(Comp("UIIntroView", ("NextButton", "#Bottom/NextButton")), Animations(top: "#Content", bottom: "#Bottom"));
+        return root;
+    }
+
+    /// <summary>A card on a soft shadow, tilted, with the camera badge over its corner: what the app is about.</summary>
+    private static UiNode Illustration(string name, JsonObject rect)
+    {
+        var back = Panel("BackCard", At(0.5f, 0.5f, 380, 530, -110, 10));
+        back.Children[1].Components[1]["Color"] = "#2E6BE6";
+        var front = Panel("FrontCard", At(0.5f, 0.5f, 380, 530, 90, -20));
+        front.Add(new UiNode("Picture").With(Fill(36, 120, 36, 36), Image("ui/panel", "#FFE6DC", sliced: true, raycast: false)),
+                  new UiNode("Star").With(At(0.5f, 0.5f, 200, 200, 0, 42), Image("ui/button_round", Accent, raycast: false)),
+                  new UiNode("NameBar").With(Band(0, 56, 36, 36), Image("ui/pill", Ink, sliced: true, raycast: false)));
+        var badge = new UiNode("Badge").With(At(0.5f, 0.5f, 232, 232, 230, -250), Image("ui/button_round", Surface, raycast: false))
+            .Add(new UiNode("Disc").With(At(0.5f, 0.5f, 192, 192), Image("ui/button_round", Accent, raycast: false)),
+                 new UiNode("Icon").With(At(0.5f, 0.5f, 104, 104), Image("icons/camera", Surface, raycast: false)));
+        return new UiNode(name).With(rect).Add(back, front, badge);
+    }
+
+    private UiNode ScanHelp()
+    {
+        var root = Screen("UIScanHelp", HelpOrder, null);
+        var sheetH = 880f;
+        var sheet = Panel("Panel", Fill(0, 64, 0, 0)).Tagged(BlockForTouch);
+        sheet.Children[1].Tagged(BlockForTouch);
+        sheet.Add(HelpStep("Scan", "Help_6", "UIScanHelp_Title", "UIScanHelp_Text", "collection", "Start", "", 1f, false),
+                  HelpStep("Capture", "Help_Capture", "UIScanHelp_CaptureTitle", "UIScanHelp_CaptureText", "camera", "Start", "Help_6", 0f, true),
+                  kit.Button("OkButton", "UIScanHelp_OkButton", Style.Primary, Band(0, 144, PanelPadding, PanelPadding)));
+        var holder = new UiNode("Sheet").With(At(0.5f, 0, PanelWidth + 64, sheetH + 64), Comp("CanvasGroup")).Add(sheet);
+        root.Add(new UiNode("Scrim").Tagged(BlockForTouch).With(Fill(), Image(null, "#1E223566"), Comp("CanvasGroup")), holder);
+        root.With(Comp("UIBaseTutorialView", ("tapButton", "#Sheet/Panel/OkButton")), Animations(popup: "#Sheet", groups: ["#Scrim", "#Sheet"]));
+        return root;
+    }
+
+    /// <summary>
+    /// One page of the scan help. Both pages raise the tracker start when they close (the intro
+    /// stopped it). The second page also comes at every later opening, so the help button always
+    /// shows something; on a first run it waits for the first page (its minimum time refuses the
+    /// early start) and follows it.
+    /// </summary>
+    private UiNode HelpStep(string name, string id, string titleKey, string textKey, string icon, string showAfter, string afterStep, float minShow, bool everyLaunch)
+    {
+        var w = PanelWidth + 64 - (2 * PanelPadding);
+        var y = 64f;
+        var badge = new UiNode("Badge").With(At(0.5f, 1, 176, 176, 0, -y), Image("ui/button_round", "#FF6A3D26", raycast: false))
+            .Add(new UiNode("Icon").With(At(0.5f, 0.5f, 104, 104), Image("icons/" + icon, Accent, raycast: false)));
+        y += 176 + 40;
+        var title = kit.Paragraph("Title", titleKey, Heading, Ink, w, y, out var th, "LowerCenter");
+        y += th + 24;
+        var text = kit.Paragraph("Text", textKey, Body, InkMuted, w, y, out _);
+        return new UiNode(name).With(Fill(),
+                Comp("TutorialSendEventOnTapStepBeahaviour", ("StepId", id), ("ShowAfterEventName", showAfter), ("ShowAfterStepId", afterStep),
+                    ("MinShowTime", minShow), ("IsShowAfterRestartApp", everyLaunch), ("IsEndOnTap", false), ("SendEventOnHide", "E_StartImageTracker")))
+            .Add(badge, title, text);
+    }
+
+    private UiNode StartScreen()
+    {
+        var root = Screen("UIStartScreen", FullScreenOrder, Backdrop, 1920);
+        var title = kit.Label("Title", "UIStartScreen_Title", 96, Ink, "MiddleCenter", At(0.5f, 1, 952, 128, 0, -160));
+        var sub = kit.Label("Subtitle", "UISplashScreen_Text", Body, InkMuted, "MiddleCenter", At(0.5f, 1, 952, 64, 0, -296));
+        var art = Illustration("Art", At(0.5f, 1, 760, 760, 0, -420));
+        var buttons = new UiNode("Buttons").With(Band(0, 400))
+            .Add(kit.Button("ARButton", "UIStartScreen_ARButton", Style.Primary, At(0.5f, 0, 952, 144, 0, 232)),
+                 kit.Button("SettingsButton", "UIStartScreen_SettingsButton", Style.Outline, At(0.5f, 0, 952, 120, 0, 88)));
+        root.Add(new UiNode("Content").With(Fill()).Add(title, sub, art), buttons);
+        root.With(Comp("UIStartScreenView", ("ARButton", "#Buttons/ARButton"), ("SettingsButton", "#Buttons/SettingsButton")),
+            Animations(top: "#Content", bottom: "#Buttons"));
+        return root;
+    }
+
+    private UiNode Splash()
+    {
+        var root = Screen("UISplashScreen", FullScreenOrder + 1, Backdrop, 1400);
+        var logo = new UiNode("Logo").With(At(0.5f, 0.5f, 280, 280, 0, 180), Image("ui/button_round", Accent, raycast: false))
+            .Add(new UiNode("Icon").With(At(0.5f, 0.5f, 144, 144), Image("icons/camera", Surface, raycast: false)));
+        var content = new UiNode("Content").With(Fill()).Add(logo,
+            kit.Label("Title", "UIStartScreen_Title", 96, Ink, "MiddleCenter", At(0.5f, 0.5f, 952, 128, 0, -40)),
+            kit.Label("Subtitle", "UISplashScreen_Text", Body, InkMuted, "MiddleCenter", At(0.5f, 0.5f, 952, 64, 0, -150)));
+        root.Add(content);
+        root.With(Comp("UISplashScreenView", ("ShowSplashTime", 1f)), Animations(groups: ["#Content"]));
+        content.With(Comp("CanvasGroup"));
+        return root;
+    }
+
+    private UiNode Loading()
+    {
+        var root = Screen("UILoadingScreen", ExitOrder + 5, Backdrop, 1080);
+        var content = new UiNode("Content").With(At(0.5f, 0.5f, 952, 520)).Add(
+            kit.Label("Title", "UILoadingScreen_Title", Heading, Ink, "MiddleCenter", Band(1, 80)),
+            new UiNode("Percent").With(Band(1, 128, 0, -120),
+                Comp("Text", ("Value", "0%"), ("FontSize", 96), ("Color", Accent), ("Alignment", "MiddleCenter"), ("RaycastTarget", false))),
+            new UiNode("Progress").With(Band(1, 24, 0, -296), Comp("Slider", ("FillRect", "#Content/Progress/FillArea/Fill"), ("Interactable", false), ("MinValue", 0), ("MaxValue", 1), ("Value", 0)))
+                .Add(new UiNode("Track").With(Fill(), Image("ui/pill", Line, sliced: true, raycast: false)),
+                     new UiNode("FillArea").With(Fill()).Add(new UiNode("Fill").With(
+                         new JsonObject { ["type"] = "RectTransform", ["AnchorMin"] = new JsonArray(0, 0), ["AnchorMax"] = new JsonArray(0, 1), ["Pivot"] = new JsonArray(0.5f, 0.5f), ["SizeDelta"] = new JsonArray(0, 0) },
+                         Image("ui/pill", Success, sliced: true, raycast: false)))),
+            kit.Button("SkipButton", "UILoadingScreen_SkipButton", Style.Outline, At(0.5f, 0, 400, 120, 0, 0)));
+        root.Add(content);
+        root.With(Comp("UILoadingScreenView", ("percentText", "#Content/Percent"), ("percentSlider", "#Content/Progress"), ("skipLoadingButton", "#Content/SkipButton")),
+            Animations(groups: ["#Content"]));
+        content.With(Comp("CanvasGroup"));
+        return root;
+    }
+
+    /// <summary>A full-screen layer: panel anchors rest at the origin, so their content sits inside one.</summary>
+    private static UiNode Layer(string name, params UiNode[] children) => new UiNode(name).With(Fill()).Add(children);
+
+    // ---- thin templates ---------------------------------------------------------------------
+
+    /// <summary>The camera of screens shown before scanning: it clears to the backdrop behind their canvases.</summary>
+    private static UiNode UiCamera() =>
+        new UiNode("UICamera").With(Comp("Camera", ("Depth", -5), ("ClearFlags", "SolidColor"), ("BackgroundColor", new JsonArray(0.96f, 0.953f, 0.933f, 1f))));
+
+    /// <summary>A template that only makes sure the AR session pieces exist (each is created once).</summary>
+    private static UiNode Ensure(string name, string[] paths) =>
+        new UiNode(name).With(Comp("UIOpenScreensOnAwake", ("ScreenPaths", Strings(paths))));
+}
