@@ -23,6 +23,8 @@ public sealed class CardRecognitionTests : IDisposable
     [Fact]
     public void The_stored_camera_choice_is_used_a_gone_one_shows_the_desk_and_the_command_line_overrides_it()
     {
+        // A returning user: on a first run the intro pauses scanning until its help has been read.
+        Assert.Equal(0, Cli.Run("prefs", "set", "Help_6", "1", "--type", "int", "--data-dir", data).ExitCode);
         var gone = "file:" + Path.Combine(data, "unplugged.mkv");
         Assert.Equal(0, Cli.Run("prefs", "set", "camera_source", gone, "--data-dir", data).ExitCode);
 

@@ -16,6 +16,8 @@ public sealed class CardsCommandTests : IDisposable
         var settings = new SettingsStore(Data);
         settings.SetInt("robot_open", 1);
         settings.SetInt("koi_fish_open", 1);
+        // A returning user: on a first run the intro pauses scanning until its help has been read.
+        settings.SetInt("Help_6", 1);
         Assert.True(settings.TrySave(out var error), error);
         using (var good = SimulatedDesk.DistractorPicture(4242, 900, 1200)) Cv2.ImWrite(Good, good);
         using (var other = SimulatedDesk.DistractorPicture(777, 800, 1100)) Cv2.ImWrite(Other, other);
