@@ -43,7 +43,7 @@ public sealed class UserCardTargets : Behaviour
     {
         if (!IsAlive(markerView)) markerView = GetComponent<EasyARMarkerTargetView>();
         // The shipped cards come first; the view creates them when its mediator registers it.
-        if (markerView == null || markerView.imageTargetPrefab == null || markerView.Transform.ChildCount == 0 && markerView.markersPaths.Count > 0) return;
+        if (markerView == null || markerView.imageTargetPrefab == null || (markerView.Transform.ChildCount == 0 && markerView.markersPaths.Count > 0)) return;
         if (store == null)
         {
             store = UserCardStore.ForDataFolder(Application.PersistentDataPath);
