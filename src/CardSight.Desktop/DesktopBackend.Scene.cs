@@ -54,7 +54,7 @@ public sealed partial class DesktopBackend
         Rl.Rlgl.EnableDepthTest();
         Rl.Rlgl.DisableBackfaceCulling();
 
-        PrepareShaders();
+        PrepareShaders(cam);
         var camPos = cam.Transform.Position;
         transparent.Clear();
         renderersCopy.Clear();
@@ -140,8 +140,11 @@ public sealed partial class DesktopBackend
         Rl.Rlgl.DrawRenderBatchActive();
     }
 
-    private void PrepareShaders()
+    private void PrepareShaders(Engine.Camera cam)
     {
+        var ct = cam.Transform;
+        // The contents' key light comes from above the viewer's left shoulder, whatever the card's pose.
+        var key = Vector3.Normalize((ct.Forward * 0.55f) - (ct.Up * 0.75f) + (ct.Right * 0.35f));
         var light = Light.Main;
         var dir = light != null ? Vector3.Normalize(light.Direction) : new Vector3(0, -1, 0);
         var lc = light != null ? light.Color.ToVector4() * light.Intensity : Vector4.Zero;
@@ -155,6 +158,13 @@ public sealed partial class DesktopBackend
             p.Set("uAmbientEquator", Rgb(RenderSettings.AmbientEquatorColor) * k);
             p.Set("uAmbientGround", Rgb(RenderSettings.AmbientGroundColor) * k);
             p.Set("uAmbientFlat", RenderSettings.AmbientMode == AmbientMode.Flat ? 1 : 0);
+            p.Set("uViewPos", ct.Position);
+            p.Set("uKeyDir", key);
+            // Globals that mean "no change" unless a content sets them.
+            p.Set("GlobalAlpha", 1f);
+            p.Set("GlobalLerp", 1f);
+            p.Set("AddColor", Vector4.Zero);
+            p.Set("Wireframe_Offset", 0f);
             foreach (var kv in globalFloats) p.Set(kv.Key, kv.Value);
             foreach (var kv in globalVectors) p.Set(kv.Key, kv.Value);
         }
@@ -181,6 +191,9 @@ public sealed partial class DesktopBackend
             p.Set("_LineSize", m.GetFloat("_LineSize"));
             p.Set("_Offset", m.GetVector("_Offset"));
             p.Set("_DissolveColor", m.GetVector("_DissolveColor"));
+            p.Set("_RimColor", m.GetVector("_RimColor"));
+            p.Set("_RimPower", m.GetFloat("_RimPower"));
+            p.Set("_Unlit", m.GetFloat("_Unlit"));
             m.GetFloats(materialFloats);
             m.GetVectors(materialVectors);
             foreach (var kv in materialFloats) p.Set(kv.Key, kv.Value);

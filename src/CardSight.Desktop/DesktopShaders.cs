@@ -84,8 +84,13 @@ internal static class DesktopShaders
         """;
 
     /// <summary>
-    /// Appears as a sphere growing from "_Offset" (radius "_Distance" times "_Scale") with a glowing
-    /// rim of "_LineSize"; "_Dissolve" and the global "CartoonDissolve" eat it away with noise.
+    /// The shader of the contents. Appears as a sphere growing from "_Offset" (radius "_Distance" times
+    /// "_Scale", moved by the global "Wireframe_Offset") with a glowing rim of "_LineSize"; "_Dissolve" and
+    /// the global "CartoonDissolve" eat it away with noise. Shading is toon-like and soft: a key light from
+    /// above the viewer's shoulder (so a content reads the same from any side of the desk), two soft bands,
+    /// a small highlight and a rim ("_RimColor", "_RimPower") that keeps the silhouette clear over a busy
+    /// camera picture. "_Unlit" 1 draws the colour flat (glows, contact shadows). The globals "GlobalAlpha",
+    /// "GlobalLerp" (shaded against flat) and "AddColor" act on every content at once.
     /// </summary>
     public const string Dissolve = FragmentHeader + Lighting + "\n" + """
         uniform float _Distance;
@@ -95,7 +100,16 @@ internal static class DesktopShaders
         uniform vec4 _DissolveColor;
         uniform float _DissolveColorAlpha;
         uniform float _LineSize;
+        uniform vec4 _RimColor;
+        uniform float _RimPower;
+        uniform float _Unlit;
         uniform float CartoonDissolve;
+        uniform float Wireframe_Offset;
+        uniform float GlobalAlpha;
+        uniform float GlobalLerp;
+        uniform vec4 AddColor;
+        uniform vec3 uViewPos;
+        uniform vec3 uKeyDir;
         float hash(vec3 p)
         {
             p = fract(p * 0.3183099 + 0.1);
@@ -114,16 +128,37 @@ internal static class DesktopShaders
         {
             float scale = max(abs(_Scale), 0.0001);
             float d = length(fragWorld - _Offset.xyz) / scale;
-            if (d > _Distance) discard;
+            float reach = _Distance + Wireframe_Offset;
+            if (d > reach) discard;
             float eat = max(_Dissolve, CartoonDissolve);
-            float n = noise(fragWorld * 8.0 / scale);
-            if (n < eat) discard;
+            // The noise costs most of the shader on a software rasteriser; only an eaten-away surface needs it.
+            float n = 1.0;
+            if (eat > 0.0)
+            {
+                n = noise(fragWorld * 8.0 / scale);
+                if (n < eat) discard;
+            }
             vec4 albedo = texture(texture0, fragUv) * colDiffuse * fragColor;
-            vec3 nn = normalize(gl_FrontFacing ? -fragNormal : fragNormal);
-            vec3 c = lit(albedo.rgb, nn);
-            float rim = max(step(_Distance - _LineSize, d), eat > 0.0 ? step(n, eat + 0.05) : 0.0);
-            c = mix(c, _DissolveColor.rgb, rim * _DissolveColorAlpha);
-            finalColor = vec4(c, albedo.a);
+            vec3 c = albedo.rgb;
+            if (_Unlit < 0.5)
+            {
+                vec3 nn = normalize(gl_FrontFacing ? -fragNormal : fragNormal);
+                vec3 v = normalize(uViewPos - fragWorld);
+                vec3 l = -normalize(uKeyDir);
+                float ndl = dot(nn, l);
+                float band = smoothstep(-0.05, 0.12, ndl) * 0.32 + smoothstep(0.45, 0.6, ndl) * 0.12;
+                vec3 shade = mix(vec3(0.62, 0.64, 0.78), vec3(1.0), band / 0.44);
+                vec3 shaded = albedo.rgb * shade * (0.78 + band * 0.6);
+                vec3 h = normalize(l + v);
+                float spec = smoothstep(0.9, 0.97, max(dot(nn, h), 0.0)) * 0.18;
+                float rimPower = _RimPower > 0.0 ? _RimPower : 3.0;
+                float rim = pow(1.0 - clamp(dot(nn, v), 0.0, 1.0), rimPower) * smoothstep(-0.2, 0.3, ndl + 0.3);
+                shaded += spec + _RimColor.rgb * _RimColor.a * rim;
+                c = mix(albedo.rgb, shaded, GlobalLerp);
+            }
+            float edge = max(step(reach - _LineSize * 0.5, d) * step(0.0001, _LineSize), eat > 0.0 ? step(n, eat + 0.05) : 0.0);
+            c = mix(c, _DissolveColor.rgb, edge * _DissolveColorAlpha);
+            finalColor = vec4(c + AddColor.rgb, albedo.a * GlobalAlpha);
         }
         """;
 }

@@ -41,12 +41,12 @@ public sealed class WindowFixture : IDisposable
     }
 
     /// <summary>A host drawing into the window at its real frame pace off (tests step as fast as they like).</summary>
-    public EngineHost NewHost(IInputSource? input = null)
+    public EngineHost NewHost(IInputSource? input = null, string? resourceRoot = null)
     {
         if (!WindowThread.IsCurrent)
             throw new InvalidOperationException("a window test must run on the window thread: mark it [WindowFact], [WindowTheory] or [PointerFact]");
         var b = Backend;
-        var host = new EngineHost(new EngineOptions { Renderer = b, Input = input ?? new VirtualInput(), FrameDelta = 1.0 / 30.0 });
+        var host = new EngineHost(new EngineOptions { Renderer = b, Input = input ?? new VirtualInput(), FrameDelta = 1.0 / 30.0, ResourceRoot = resourceRoot });
         host.Screen.TargetFrameRate = 1000;
         session!.Attach(host);
         if (b.WindowWidth != 540 || b.WindowHeight != 960) b.Resize(540, 960);

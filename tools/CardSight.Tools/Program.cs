@@ -9,7 +9,7 @@ public static class Program
     {
         if (args.Length == 0)
         {
-            Console.Error.WriteLine("usage: CardSight.Tools cards|sounds|sprites|screens|all [options]");
+            Console.Error.WriteLine("usage: CardSight.Tools cards|sounds|sprites|contents|screens|all [options]");
             return 2;
         }
         var rest = args[1..];
@@ -18,9 +18,11 @@ public static class Program
             case "cards": return CardGenerator.Run(rest);
             case "sounds": return SoundGenerator.Run(rest);
             case "sprites": return SpriteGenerator.Run(rest);
+            case "contents": return ContentGenerator.Run(rest);
             case "screens": return ScreenGenerator.Run(rest);
             case "all":
-                foreach (var run in new Func<string[], int>[] { CardGenerator.Run, SoundGenerator.Run, SpriteGenerator.Run, ScreenGenerator.Run })
+                // Contents before screens: the collection screen lists the contents' pictures.
+                foreach (var run in new Func<string[], int>[] { CardGenerator.Run, SoundGenerator.Run, SpriteGenerator.Run, ContentGenerator.Run, ScreenGenerator.Run })
                 {
                     var code = run(rest);
                     if (code != 0) return code;

@@ -24,7 +24,10 @@ public static class AppStatics
         PlayerPrefsManagerView.Instance = null;
         CoroutineExecutor.instance = null;
         SFXManager.ForgetInstance();
-        EasyARLoadARContentCommand.UniqueTargets.Clear();
+        EasyARLoadARContentCommand.ResetStatics();
+        ARScreenShowCommand._isAttentionPopUpShowed = false;
+        PermissionManager.ResetStatics();
+        FXActivator._AllClips.Clear();
         RateUsModel.isFirstLaunch = true;
         SFXManager.BaseBGMMusicVolume = 0.5f;
         AndroidCloudSave.IsPlayGamesPlatformInited = false;

@@ -42,11 +42,16 @@ public sealed partial class MainContextRoot
 
     private void BindCommands()
     {
+        commandBinder.Bind(K(EventGlobal.E_EasyARImageTargetFound)).To<EasyARLoadARContentCommand>().Pooled();
+        commandBinder.Bind(K(EventGlobal.E_RestartARContent)).To<EasyARRestartARContentCommand>().Pooled();
         commandBinder.Bind(K(EventGlobal.E_InstantiateResourcePrefabCommand)).To<InstantiateResoursePrefabCommand>().Pooled();
         commandBinder.Bind(K(EventGlobal.E_DestroyResourcePrefabCommand)).To<DestroyResoursePrefabCommand>().Pooled();
         commandBinder.Bind(K(EventGlobal.E_UIAnimationImageRectUI)).To<AnimanionImageRectUICommand>().Pooled();
+        commandBinder.Bind(K(EventGlobal.E_CheckContentOpened)).To<CheckContentOpenedCommand>().Pooled();
+        commandBinder.Bind(K(EventGlobal.E_UnlockContent)).To<UnlockContentCommand>().Pooled();
         commandBinder.Bind(K(EventGlobal.E_FirebaseLogEvent)).To<LogEventCommand>().Pooled();
         commandBinder.Bind(K(EventGlobal.E_FirebaseSetScreen)).To<LogScreenCommand>().Pooled();
+        commandBinder.Bind(K(EventGlobal.E_ARScreenShow)).To<ARScreenShowCommand>().Pooled();
         commandBinder.Bind(K(EventGlobal.E_ScreenOrientationPortrait)).To<ScreenOrientationPortraitCommand>().Pooled();
         commandBinder.Bind(K(EventGlobal.E_ScreenOrientationAuto)).To<ScreenOrientationAutoCommand>().Pooled();
         commandBinder.Bind(K(EventGlobal.E_ScreenOrientationLandscape)).To<ScreenOrientationLandscapeCommand>().Pooled();

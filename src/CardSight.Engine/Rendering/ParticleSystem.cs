@@ -75,7 +75,12 @@ public sealed class ParticleSystem : Renderer
     /// <summary>A particle's position in world space, whichever space it is simulated in.</summary>
     public Vector3 WorldPositionOf(in Particle p) => SimulateInWorldSpace ? p.Position : Transform.TransformPoint(p.Position);
 
-    public float SizeOf(in Particle p) => p.Size * MathUtil.Lerp(SizeOverLifetimeStart, SizeOverLifetimeEnd, p.Progress);
+    /// <summary>
+    /// The drawn size in world units. A system simulating in its own space grows and shrinks with its object,
+    /// as its positions do: an effect on a content stays the content's size however the content is scaled.
+    /// </summary>
+    public float SizeOf(in Particle p) =>
+        p.Size * MathUtil.Lerp(SizeOverLifetimeStart, SizeOverLifetimeEnd, p.Progress) * (SimulateInWorldSpace ? 1f : MathF.Abs(Transform.LossyScale.X));
 
     public Color ColorOf(in Particle p) => p.Color * Color.Lerp(ColorOverLifetimeStart, ColorOverLifetimeEnd, p.Progress);
 

@@ -27,8 +27,8 @@ public sealed class Shader
         Register(new Shader(UnlitName, [], common, ["_MainTex"]));
         Register(new Shader(
             DissolveName,
-            new Dictionary<string, float>(StringComparer.Ordinal) { ["_Distance"] = 10f, ["_Scale"] = 1f, ["_Dissolve"] = 0f, ["_DissolveColorAlpha"] = 1f, ["_LineSize"] = 0.05f },
-            new Dictionary<string, Vector4>(StringComparer.Ordinal) { ["_Color"] = Vector4.One, ["_Offset"] = Vector4.Zero, ["_DissolveColor"] = new Vector4(1, 0, 0, 1) },
+            new Dictionary<string, float>(StringComparer.Ordinal) { ["_Distance"] = 10f, ["_Scale"] = 1f, ["_Dissolve"] = 0f, ["_DissolveColorAlpha"] = 1f, ["_LineSize"] = 0.05f, ["_RimPower"] = 3f, ["_Unlit"] = 0f },
+            new Dictionary<string, Vector4>(StringComparer.Ordinal) { ["_Color"] = Vector4.One, ["_Offset"] = Vector4.Zero, ["_DissolveColor"] = new Vector4(1, 0, 0, 1), ["_RimColor"] = new Vector4(1, 1, 1, 0.35f) },
             ["_MainTex"]));
     }
 

@@ -12,6 +12,11 @@ public sealed class BindingTableTests : IDisposable
 
     public static TheoryData<EventGlobal, Type, bool> Commands => new()
     {
+        { EventGlobal.E_EasyARImageTargetFound, typeof(EasyARLoadARContentCommand), true },
+        { EventGlobal.E_RestartARContent, typeof(EasyARRestartARContentCommand), true },
+        { EventGlobal.E_CheckContentOpened, typeof(CheckContentOpenedCommand), true },
+        { EventGlobal.E_UnlockContent, typeof(UnlockContentCommand), true },
+        { EventGlobal.E_ARScreenShow, typeof(ARScreenShowCommand), true },
         { EventGlobal.E_InstantiateResourcePrefabCommand, typeof(InstantiateResoursePrefabCommand), true },
         { EventGlobal.E_DestroyResourcePrefabCommand, typeof(DestroyResoursePrefabCommand), true },
         { EventGlobal.E_UIAnimationImageRectUI, typeof(AnimanionImageRectUICommand), true },
@@ -42,6 +47,15 @@ public sealed class BindingTableTests : IDisposable
         Assert.Equal([command], commands);
         Assert.Equal(pooled, isPooled);
     }
+
+    [Theory]
+    [InlineData(EventGlobal.E_VFTrackableARMarkerTargetsLost)]
+    [InlineData(EventGlobal.E_EasyARImageTargetLost)]
+    [InlineData(EventGlobal.E_ClearARContent)]
+    [InlineData(EventGlobal.E_SetHintTarget)]
+    [InlineData(EventGlobal.E_RemoveHintTarget)]
+    public void Events_heard_only_by_listeners_have_no_command(EventGlobal e) =>
+        Assert.Empty(((CommandBinder)app.Context.commandBinder).BindingOf(EventKey.Boxed(e)).Commands);
 
     public static TheoryData<Type, Type> Views => new()
     {

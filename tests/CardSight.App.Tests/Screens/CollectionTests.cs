@@ -21,7 +21,6 @@ public sealed class CollectionTests : IDisposable
                 WritePicture(h, "Sprites/Collection/Unlocked/" + id, 220);
             }
         });
-        s.App.Context.commandBinder.Bind(EventKey.Boxed(EventGlobal.E_CheckContentOpened)).To<StoredUnlockQuery>();
         s.App.Dispatcher.AddListener(EventKey.Boxed(EventGlobal.E_StopImageTracker), () => tracker.Add("stop"));
         s.App.Dispatcher.AddListener(EventKey.Boxed(EventGlobal.E_StartImageTracker), () => tracker.Add("start"));
     }
@@ -35,15 +34,6 @@ public sealed class CollectionTests : IDisposable
         var file = Path.Combine(h.ResourceDir, path + ".png");
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         File.WriteAllBytes(file, Png.Encode(8, 8, px, 4));
-    }
-
-    /// <summary>Answers as the content's unlock query does: the stored "&lt;id&gt;_open" flag, nothing for an empty id.</summary>
-    private sealed class StoredUnlockQuery : BaseCommand
-    {
-        public override void Execute()
-        {
-            if (eventData.data is CheckOpenContentModel m && m.ContentId.Length > 0) m.CheckOpenedAction?.Invoke(Settings.GetInt(m.ContentId + "_open") > 0);
-        }
     }
 
     private UICollectionView OpenCollection()

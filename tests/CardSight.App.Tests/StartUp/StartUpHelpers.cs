@@ -53,15 +53,13 @@ internal static class StartUpHelpers
 
     public static IEventTracking Tracking(this AppHarness app) => app.Context.injectionBinder.GetInstance<IEventTracking>();
 
-    /// <summary>Answers unlock queries from the stored flags, as the content unlock does.</summary>
-    public static List<string> AnswerUnlockQueriesFromStore(this AppHarness app)
+    /// <summary>The contents asked about from now on; the application's own unlock command answers them.</summary>
+    public static List<string> RecordUnlockQueries(this AppHarness app)
     {
         var asked = new List<string>();
         app.Dispatcher.AddListener(EventKey.Boxed(EventGlobal.E_CheckContentOpened), (IEvent e) =>
         {
-            if (e.data is not CheckOpenContentModel model) return;
-            asked.Add(model.ContentId);
-            model.CheckOpenedAction?.Invoke(Settings.GetInt(model.ContentId + "_open", 0) > 0);
+            if (e.data is CheckOpenContentModel model) asked.Add(model.ContentId);
         });
         return asked;
     }

@@ -38,7 +38,7 @@ public sealed class StartUpSequenceTests : IDisposable
     public void Language_and_templates_come_in_the_first_frame_without_waiting_for_analytics_and_the_report_one_frame_later_once()
     {
         var a = Start(WriteAllTemplates);
-        var asked = a.AnswerUnlockQueriesFromStore();
+        var asked = a.RecordUnlockQueries();
         var askedIn = new List<int>();
         a.Dispatcher.AddListener(EventKey.Boxed(EventGlobal.E_CheckContentOpened), () => askedIn.Add(Time.FrameCount));
 
@@ -169,18 +169,19 @@ public sealed class StartUpSequenceTests : IDisposable
         var a = Start(_ =>
         {
             Settings.SetInt("robot_open", 1);
+            Settings.SetInt("lotus_open", 1);
             Settings.SetInt("underwater_ world_open", 1);
             Settings.SetInt("underwater_world_open", 1);
             Settings.SetInt("koi_fish_open", 0);
         });
-        var asked = a.AnswerUnlockQueriesFromStore();
+        var asked = a.RecordUnlockQueries();
         StartUpHelpers.WaitForAnalyticsAnswer();
 
         a.Step(2);
 
         Assert.Equal(21, asked.Count);
         Assert.Equal(["underwater_ world", "underwater_world", "water_gun"], asked[17..20]);
-        Assert.Equal(["UnlockContent_robot", "UnlockContent_underwater_world", "UnlockContent_underwater_world"],
+        Assert.Equal(["UnlockContent_lotus", "UnlockContent_robot", "UnlockContent_underwater_world", "UnlockContent_underwater_world"],
             StartUpHelpers.OutboxNames().Where(n => n.StartsWith("UnlockContent_", StringComparison.Ordinal)));
         // Stored on disk at once, not only at quit.
         Assert.Equal(1, new SettingsStore(a.DataDir).GetInt(LogNotTrackedEventsCommand.EventsLoggedPrefsKey, 0));
@@ -194,7 +195,7 @@ public sealed class StartUpSequenceTests : IDisposable
             Settings.SetInt("robot_open", 1);
             Settings.SetInt(LogNotTrackedEventsCommand.EventsLoggedPrefsKey, 1);
         });
-        var asked = a.AnswerUnlockQueriesFromStore();
+        var asked = a.RecordUnlockQueries();
         StartUpHelpers.WaitForAnalyticsAnswer();
 
         a.Step(2);
@@ -207,7 +208,7 @@ public sealed class StartUpSequenceTests : IDisposable
     public void A_first_start_with_nothing_unlocked_sets_the_flag_and_reports_nothing()
     {
         var a = Start();
-        a.AnswerUnlockQueriesFromStore();
+        a.RecordUnlockQueries();
         StartUpHelpers.WaitForAnalyticsAnswer();
 
         a.Step(2);

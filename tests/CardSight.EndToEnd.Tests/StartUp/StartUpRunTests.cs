@@ -35,6 +35,7 @@ public sealed class StartUpRunTests : IDisposable
     public void A_first_run_starts_up_in_order_and_stores_its_choices_and_a_second_run_reports_no_first_launch_events()
     {
         Assert.Equal(0, Cli.Run("prefs", "set", "robot_open", "1", "--type", "int", "--data-dir", data).ExitCode);
+        Assert.Equal(0, Cli.Run("prefs", "set", "lotus_open", "1", "--type", "int", "--data-dir", data).ExitCode);
 
         var first = Cli.Run("--headless", "--frames", "60", "--data-dir", data);
 
@@ -56,6 +57,12 @@ public sealed class StartUpRunTests : IDisposable
         Assert.Equal(2, Count(afterFirst, "screen_view"));
         Assert.Contains(afterFirst, l => l.StartsWith("screen_view\t{\"screen_name\":\"MainMenu\",\"screen_class\":\"MainMenu\"}\t", StringComparison.Ordinal));
         Assert.Contains(afterFirst, l => l.StartsWith("screen_view\t{\"screen_name\":\"ScanMarker\",\"screen_class\":\"ScanMarker\"}\t", StringComparison.Ordinal));
+        // Cards scanned in this run report their first unlock right before their scan; every other unlock
+        // report is the catch-up, and it names exactly the contents unlocked before.
+        var names = afterFirst.Select(l => l.Split('\t')[0]).ToList();
+        var caughtUp = names.Where((n, i) => n.StartsWith("UnlockContent_", StringComparison.Ordinal)
+            && (i + 1 == names.Count || names[i + 1] != "ScanMarker_" + n["UnlockContent_".Length..])).Order(StringComparer.Ordinal);
+        Assert.Equal(["UnlockContent_lotus", "UnlockContent_robot"], caughtUp);
 
         var second = Cli.Run("--headless", "--frames", "60", "--data-dir", data);
 

@@ -31,6 +31,8 @@ public static class SpriteSet
         new("ui/checkbox_on", 80, 80, k => k.Fill(p => Sdf.Subtract(Sdf.RoundBox(p, C(k), new Vector2(38, 38), 20), SmallCheck(p)), White)),
         new("ui/ring", 192, 192, k => k.Fill(p => Sdf.Ring(p, C(k), 88, 14), White)),
         new("ui/dot", 32, 32, k => k.Fill(p => Sdf.Circle(p, C(k), 15), White)),
+        new("ui/tap_pointer", 256, 256, k => k.Fill(p => Pointer(p), White)),
+        new("ui/tap_pointer_outline", 256, 256, k => k.Fill(p => Pointer(p) - 9, White)),
         new("icons/back", 128, 128, k => k.Fill(Back, White)),
         new("icons/close", 128, 128, k => k.Fill(Close, White)),
         new("icons/help", 128, 128, k => k.Fill(Help, White)),
@@ -79,6 +81,17 @@ public static class SpriteSet
         var stem = Sdf.Capsule(p, end, new Vector2(64, 78), Stroke);
         var dot = Sdf.Circle(p, new Vector2(64, 98), 8);
         return Sdf.Union(Sdf.Union(hook, stem), dot);
+    }
+
+    /// <summary>A hand pointing up with its index finger; the fingertip is at (118, 22), where the hint points.</summary>
+    private static float Pointer(Vector2 p)
+    {
+        var finger = Sdf.Capsule(p, new Vector2(118, 44), new Vector2(118, 140), 44);
+        var palm = Sdf.RoundBox(p, new Vector2(146, 178), new Vector2(52, 48), 30);
+        var knuckles = Sdf.Union(Sdf.Circle(p, new Vector2(158, 132), 21), Sdf.Union(Sdf.Circle(p, new Vector2(186, 140), 19), Sdf.Circle(p, new Vector2(205, 156), 15)));
+        var thumb = Sdf.Capsule(p, new Vector2(104, 184), new Vector2(74, 142), 38);
+        var cuff = Sdf.RoundBox(p, new Vector2(150, 226), new Vector2(40, 14), 10);
+        return Sdf.Union(Sdf.Union(finger, palm), Sdf.Union(Sdf.Union(knuckles, thumb), cuff));
     }
 
     private static float Camera(Vector2 p)
