@@ -30,10 +30,18 @@ public sealed class UserCardTargetTests
         scene.App.Step();
         Assert.Contains("7001_robot", scene.Tracker.KnownTargetNames);
 
+        var analytics = scene.Record(EventGlobal.E_FirebaseLogEvent);
         scene.See(card.TargetName);
+        scene.App.Step(3);
+
+        // The road of a shipped robot card: the catalogue's unlock key, analytics name and content count.
         Assert.Same(target, Assert.Single(found));
-        // The road of a shipped robot card from here on: the name recognition reads is the catalogue's.
-        Assert.Equal("robot", UserCardMaker.ContentName(target.TargetName));
+        Assert.Equal(["robot"], EasyARLoadARContentCommand.UniqueTargets);
+        Assert.Equal(1, scene.App.Host.Settings.GetInt("robot_open"));
+        Assert.DoesNotContain(scene.App.Host.Settings.List(), e => e.Key.Contains("7001", StringComparison.Ordinal));
+        var names = analytics.OfType<LogEventCommand.EventInfo>().Select(e => e.name).ToList();
+        Assert.Contains("ScanMarker_robot", names);
+        Assert.DoesNotContain(names, n => n.Contains("7001", StringComparison.Ordinal) || n.Contains("dragon", StringComparison.OrdinalIgnoreCase));
         Assert.DoesNotContain(scene.App.Capture.Messages, m => m.Contains("dragon", StringComparison.OrdinalIgnoreCase));
     }
 
