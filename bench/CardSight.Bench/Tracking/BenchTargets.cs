@@ -27,30 +27,29 @@ public static class BenchTargets
     public static List<TargetData> Targets(int count)
     {
         var cards = Directory.GetFiles(CardsDirectory, "*.png").Order(StringComparer.Ordinal).ToList();
-        var result = new List<TargetData>();
-        for (var i = 0; i < count; i++)
+        var keys = Enumerable.Range(0, count).Select(i => i < cards.Count ? cards[i] : "generated_" + i).ToArray();
+        // Building is the slow part of a thousand-target run: in parallel, each built once per process.
+        Parallel.For(0, count, i =>
         {
-            var key = i < cards.Count ? cards[i] : "generated_" + i;
             lock (Built)
+                if (Built.ContainsKey(keys[i])) return;
+            TargetData data;
+            if (i < cards.Count)
             {
-                if (!Built.TryGetValue(key, out var data))
-                {
-                    if (i < cards.Count)
-                    {
-                        data = TargetBuilder.BuildFromFile(cards[i]);
-                    }
-                    else
-                    {
-                        using var pic = SimulatedDesk.DistractorPicture(5000 + i);
-                        data = TargetBuilder.Build(key, pic);
-                    }
-                    Built[key] = data;
-                }
-                result.Add(data);
+                data = TargetBuilder.BuildFromFile(cards[i]);
             }
-        }
-        return result;
+            else
+            {
+                using var pic = SimulatedDesk.DistractorPicture(5000 + i);
+                data = TargetBuilder.Build(keys[i], pic);
+            }
+            lock (Built) Built[keys[i]] = data;
+        });
+        lock (Built) return keys.Select(k => Built[k]).ToList();
     }
+
+    /// <summary>A generated target's picture, as <see cref="Targets"/> built it.</summary>
+    public static Mat GeneratedPicture(int index) => SimulatedDesk.DistractorPicture(5000 + index);
 
     public static Mat Picture(string name) => Cv2.ImRead(Path.Combine(CardsDirectory, name + ".png"), ImreadModes.Color);
 

@@ -12,10 +12,10 @@ namespace CardSight.Bench.Tracking;
 [MemoryDiagnoser]
 public class DetectionBenchmarks
 {
-    private CardTracker _tracker = null!;
-    private TargetDatabase _database = null!;
-    private NaiveDetector _naive = null!;
-    private CameraFrame _frame = null!;
+    private CardTracker tracker = null!;
+    private TargetDatabase database = null!;
+    private NaiveDetector naive = null!;
+    private CameraFrame frame = null!;
 
     [Params(1, 30)]
     public int Targets { get; set; }
@@ -29,30 +29,30 @@ public class DetectionBenchmarks
         Cv2.SetNumThreads(1);
         var size = Frame.Split('x').Select(s => int.Parse(s, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
         var targets = BenchTargets.Targets(Targets);
-        _database = new TargetDatabase(targets);
-        _tracker = new CardTracker(_database);
-        _naive = new NaiveDetector(targets);
+        database = new TargetDatabase(targets);
+        tracker = new CardTracker(database);
+        naive = new NaiveDetector(targets);
         // The card shown is the first target, so it is in every database size.
-        _frame = BenchTargets.Frames([targets[0].Name], size[0], size[1], 2)[0];
-        _tracker.Reset();
-        if (_tracker.Process(_frame).Events.Count != 1) throw new InvalidOperationException("the benchmark frame must show a recognisable card");
+        frame = BenchTargets.Frames([targets[0].Name], size[0], size[1], 2)[0];
+        tracker.Reset();
+        if (tracker.Process(frame).Events.Count != 1) throw new InvalidOperationException("the benchmark frame must show a recognisable card");
     }
 
     [Benchmark(Baseline = true)]
-    public int NaiveMatchEveryTarget() => _naive.Detect(_frame).Count;
+    public int NaiveMatchEveryTarget() => naive.Detect(frame).Count;
 
     [Benchmark]
     public int SharedIndexDetection()
     {
-        _tracker.Reset();
-        return _tracker.Process(_frame).Events.Count;
+        tracker.Reset();
+        return tracker.Process(frame).Events.Count;
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        _tracker.Dispose();
-        _naive.Dispose();
-        _database.Dispose();
+        tracker.Dispose();
+        naive.Dispose();
+        database.Dispose();
     }
 }

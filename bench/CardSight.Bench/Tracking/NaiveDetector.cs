@@ -11,11 +11,11 @@ namespace CardSight.Bench.Tracking;
 /// </summary>
 public sealed class NaiveDetector : IDisposable
 {
-    private readonly List<(string Name, Mat Descriptors, Point2d[] Points)> _targets = [];
-    private readonly ORB _orb = ORB.Create(1000, 1.25f, 5, 12, 0, 2, ORBScoreType.Harris, 31, 14);
-    private readonly BFMatcher _matcher = new(NormTypes.Hamming);
-    private readonly Mat _gray = new();
-    private readonly Mat _desc = new();
+    private readonly List<(string Name, Mat Descriptors, Point2d[] Points)> targets = [];
+    private readonly ORB orb = ORB.Create(1000, 1.25f, 5, 12, 0, 2, ORBScoreType.Harris, 31, 14);
+    private readonly BFMatcher matcher = new(NormTypes.Hamming);
+    private readonly Mat gray = new();
+    private readonly Mat desc = new();
 
     public NaiveDetector(IEnumerable<TargetData> targets)
     {
@@ -32,7 +32,7 @@ public sealed class NaiveDetector : IDisposable
                 for (var i = 0; i < set.Count; i++) points[n + i] = new Point2d(set.X[i], set.Y[i]);
                 n += set.Count;
             }
-            _targets.Add((t.Name, Mat.FromPixelData(count, FeatureSet.DescriptorBytes, MatType.CV_8UC1, bytes).Clone(), points));
+            this.targets.Add((t.Name, Mat.FromPixelData(count, FeatureSet.DescriptorBytes, MatType.CV_8UC1, bytes).Clone(), points));
         }
     }
 
@@ -40,13 +40,13 @@ public sealed class NaiveDetector : IDisposable
     public List<string> Detect(CameraFrame frame)
     {
         using (var rgb = Mat.FromPixelData(frame.Height, frame.Width, MatType.CV_8UC3, frame.Rgb))
-            Cv2.CvtColor(rgb, _gray, ColorConversionCodes.RGB2GRAY);
-        _orb.DetectAndCompute(_gray, null, out var kps, _desc);
+            Cv2.CvtColor(rgb, gray, ColorConversionCodes.RGB2GRAY);
+        orb.DetectAndCompute(gray, null, out var kps, desc);
         var found = new List<string>();
         if (kps.Length == 0) return found;
-        foreach (var (name, descriptors, points) in _targets)
+        foreach (var (name, descriptors, points) in targets)
         {
-            var matches = _matcher.KnnMatch(_desc, descriptors, 2);
+            var matches = matcher.KnnMatch(desc, descriptors, 2);
             var src = new List<Point2d>();
             var dst = new List<Point2d>();
             foreach (var m in matches)
@@ -65,10 +65,10 @@ public sealed class NaiveDetector : IDisposable
 
     public void Dispose()
     {
-        foreach (var t in _targets) t.Descriptors.Dispose();
-        _orb.Dispose();
-        _matcher.Dispose();
-        _gray.Dispose();
-        _desc.Dispose();
+        foreach (var t in targets) t.Descriptors.Dispose();
+        orb.Dispose();
+        matcher.Dispose();
+        gray.Dispose();
+        desc.Dispose();
     }
 }

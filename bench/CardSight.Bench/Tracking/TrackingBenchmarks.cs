@@ -16,12 +16,12 @@ public class TrackingBenchmarks
 
     private static readonly string[] CardNames = ["koi_fish", "robot", "lotus", "rocket"];
 
-    private CardTracker _tracker = null!;
-    private CardTracker _followOnly = null!;
-    private TargetDatabase _database = null!;
-    private NaiveDetector _naive = null!;
-    private List<CameraFrame> _frames = null!;
-    private int _next;
+    private CardTracker tracker = null!;
+    private CardTracker followOnly = null!;
+    private TargetDatabase database = null!;
+    private NaiveDetector naive = null!;
+    private List<CameraFrame> frames = null!;
+    private int next;
 
     [Params(1, 4)]
     public int Cards { get; set; }
@@ -31,44 +31,44 @@ public class TrackingBenchmarks
     {
         Cv2.SetNumThreads(1);
         var targets = BenchTargets.Targets(TargetCount);
-        _database = new TargetDatabase(targets);
-        _tracker = new CardTracker(_database);
+        database = new TargetDatabase(targets);
+        tracker = new CardTracker(database);
         // With as many cards tracked as it may follow, the tracker stops searching: following only.
-        _followOnly = new CardTracker(_database, new TrackerOptions { MaxTracked = Cards });
-        _naive = new NaiveDetector(targets);
-        _frames = BenchTargets.Frames(CardNames[..Cards], 640, 480, 120);
+        followOnly = new CardTracker(database, new TrackerOptions { MaxTracked = Cards });
+        naive = new NaiveDetector(targets);
+        frames = BenchTargets.Frames(CardNames[..Cards], 640, 480, 120);
         // Warm both trackers up so that every card is tracked before measuring.
-        foreach (var f in _frames)
+        foreach (var f in frames)
         {
-            _tracker.Process(f);
-            _followOnly.Process(f);
+            tracker.Process(f);
+            followOnly.Process(f);
         }
-        if (_tracker.TrackedNames.Count() != Cards || _followOnly.TrackedNames.Count() != Cards)
-            throw new InvalidOperationException($"expected {Cards} tracked cards, got {_tracker.TrackedNames.Count()} and {_followOnly.TrackedNames.Count()}");
+        if (tracker.TrackedNames.Count() != Cards || followOnly.TrackedNames.Count() != Cards)
+            throw new InvalidOperationException($"expected {Cards} tracked cards, got {tracker.TrackedNames.Count()} and {followOnly.TrackedNames.Count()}");
     }
 
     private CameraFrame NextFrame()
     {
-        var f = _frames[_next];
-        _next = (_next + 1) % _frames.Count;
+        var f = frames[next];
+        next = (next + 1) % frames.Count;
         return f;
     }
 
     [Benchmark(Baseline = true)]
-    public int NaiveDetectEveryFrame() => _naive.Detect(NextFrame()).Count;
+    public int NaiveDetectEveryFrame() => naive.Detect(NextFrame()).Count;
 
     [Benchmark]
-    public int TrackAndSearch() => _tracker.Process(NextFrame()).Poses.Count;
+    public int TrackAndSearch() => tracker.Process(NextFrame()).Poses.Count;
 
     [Benchmark]
-    public int FollowOnly() => _followOnly.Process(NextFrame()).Poses.Count;
+    public int FollowOnly() => followOnly.Process(NextFrame()).Poses.Count;
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        _tracker.Dispose();
-        _followOnly.Dispose();
-        _naive.Dispose();
-        _database.Dispose();
+        tracker.Dispose();
+        followOnly.Dispose();
+        naive.Dispose();
+        database.Dispose();
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using CardSight.Engine;
 using CardSight.Tracking.Vision;
 
@@ -13,15 +12,6 @@ namespace CardSight.Tracking.Components;
 /// </summary>
 public sealed class ImageTracker : Behaviour
 {
-    /// <summary>
-    /// When the worker is rebuilt for new targets, a card the old worker tracked stays tracked for this many results
-    /// of the new one while it looks for the card again, so that adding a card never makes the others flicker.
-    /// </summary>
-    private const int HeldResultsAfterRebuild = 5;
-
-    /// <summary>How long the tracker waits for every attached target's data before it starts without the slow ones.</summary>
-    private static readonly TimeSpan DataWait = TimeSpan.FromSeconds(3);
-
     public CameraFrameSource? frameSource;
 
     /// <summary>The camera the targets are posed against; the camera on this object, else the main camera.</summary>
@@ -37,21 +27,14 @@ public sealed class ImageTracker : Behaviour
     public int MaxTracked = 8;
 
     private readonly List<ImageTargetController> targets = [];
-    private readonly List<ImageTargetController> scratch = [];
     private readonly List<ImageTargetController> destroyedWhileTracked = [];
     private readonly List<TrackingResult> results = [];
-    private readonly Dictionary<string, TargetData> known = new(StringComparer.Ordinal);
-    private readonly HashSet<string> tracked = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, TargetPose> poses = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, int> held = new(StringComparer.Ordinal);
-    private readonly HashSet<string> warnedNames = new(StringComparer.Ordinal);
-    private readonly Stopwatch dataWait = new();
+    private readonly TargetPreparation preparation = new();
+    private readonly TrackedSet trackedSet = new();
     private TrackingSession? session;
-    private Task<TrackingSession>? building;
     private bool running;
     private bool failed;
     private int nextSourceSearch;
-    private bool targetsForgotten;
 
     public bool IsRunning => running;
 
@@ -75,11 +58,7 @@ public sealed class ImageTracker : Behaviour
     {
         if (!running) return;
         running = false;
-        session?.DisposeInBackground();
-        session = null;
-        tracked.Clear();
-        held.Clear();
-        NotifyTargets();
+        DropSession();
     }
 
     protected override void Awake()
@@ -113,18 +92,13 @@ public sealed class ImageTracker : Behaviour
     public void ForgetTargetData(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        if (!known.Remove(name)) return;
-        // A card added in the same breath would leave the count as it was.
-        targetsForgotten = true;
-        warnedNames.Remove(name);
-        tracked.Remove(name);
-        held.Remove(name);
-        poses.Remove(name);
+        if (!preparation.Forget(name)) return;
+        trackedSet.Forget(name);
         NotifyTargets();
     }
 
     /// <summary>The target names whose data the worker is (or will be) prepared with.</summary>
-    internal IReadOnlyCollection<string> KnownTargetNames => known.Keys;
+    internal IReadOnlyCollection<string> KnownTargetNames => preparation.KnownNames;
 
     /// <summary>
     /// Makes the tracker believe a card is (or is no longer) in view, posed a little in front of the camera, as if
@@ -132,15 +106,7 @@ public sealed class ImageTracker : Behaviour
     /// </summary>
     internal void ReportTracked(string name, bool isTracked)
     {
-        if (isTracked)
-        {
-            tracked.Add(name);
-            poses[name] = new TargetPose(name, -1, [], [], new System.Numerics.Quaternion(1, 0, 0, 0), new System.Numerics.Vector3(0, 0, 0.25f));
-        }
-        else
-        {
-            tracked.Remove(name);
-        }
+        trackedSet.Set(name, isTracked);
         NotifyTargets();
     }
 
@@ -163,9 +129,12 @@ public sealed class ImageTracker : Behaviour
         if (results.Count > 0)
         {
             var newest = results[^1];
-            var newestPoses = newest.Poses;
-            for (var i = 0; i < newestPoses.Count; i++) poses[newestPoses[i].Name] = newestPoses[i];
-            for (var i = 0; i < results.Count; i++) UpdateTrackedNames(results[i]);
+            trackedSet.TakePoses(newest);
+            for (var i = 0; i < results.Count; i++)
+            {
+                trackedSet.Apply(results[i]);
+                NotifyTargets();
+            }
             Show(newest.Frame);
         }
         else
@@ -197,12 +166,16 @@ public sealed class ImageTracker : Behaviour
         {
             Log.Error($"Image tracking stopped: {e.InnerException?.Message ?? e.Message}");
             failed = true;
-            session!.DisposeInBackground();
-            session = null;
-            tracked.Clear();
-            held.Clear();
-            NotifyTargets();
+            DropSession();
         }
+    }
+
+    private void DropSession()
+    {
+        session?.DisposeInBackground();
+        session = null;
+        trackedSet.Clear();
+        NotifyTargets();
     }
 
     private void Show(CameraFrame frame)
@@ -213,15 +186,9 @@ public sealed class ImageTracker : Behaviour
 
     private void TakeBuiltSession()
     {
-        if (building is not { IsCompleted: true } b) return;
-        building = null;
-        if (!b.IsCompletedSuccessfully)
-        {
-            Log.Error($"Image tracker: the targets could not be prepared: {b.Exception?.InnerException?.Message}");
-            failed = true;
-            return;
-        }
-        var s = b.Result;
+        var s = preparation.TakeBuilt(out var buildFailed);
+        if (buildFailed) failed = true;
+        if (s == null) return;
         if (!running || IsDestroyed)
         {
             s.DisposeInBackground();
@@ -231,7 +198,7 @@ public sealed class ImageTracker : Behaviour
         {
             // The new worker starts with no card tracked; keep the tracked ones until it had time to see them.
             session.DisposeInBackground();
-            foreach (var name in tracked) held[name] = HeldResultsAfterRebuild;
+            trackedSet.HoldAll();
         }
         session = s;
     }
@@ -239,67 +206,17 @@ public sealed class ImageTracker : Behaviour
     private void ReportDestroyedTargets()
     {
         if (destroyedWhileTracked.Count == 0) return;
-        scratch.Clear();
-        scratch.AddRange(destroyedWhileTracked);
+        var gone = destroyedWhileTracked.ToArray();
         destroyedWhileTracked.Clear();
-        foreach (var t in scratch) t.SetTracked(false);
+        foreach (var t in gone) t.SetTracked(false);
     }
 
     private void PrepareTargets()
     {
-        var settled = true;
-        for (var i = 0; i < targets.Count; i++)
-        {
-            var t = targets[i];
-            if (!t.CheckData()) continue;
-            if (!t.DataSettled)
-            {
-                settled = false;
-                continue;
-            }
-            if (t.Data is { } d && !known.TryAdd(d.Name, d) && !ReferenceEquals(known[d.Name], d) && warnedNames.Add(d.Name))
-                Log.Warning($"Image tracker: two target data files are named '{d.Name}'; {t.ResolvedPath} is not used, the first one is");
-        }
-        if (!settled && !dataWait.IsRunning) dataWait.Restart();
-        if (settled) dataWait.Reset();
-        var ready = settled || dataWait.Elapsed > DataWait;
-        if (!running || failed || building != null || !ready || known.Count == 0 || frameSource == null) return;
-        // The worker is prepared while the camera still opens; a camera that turns out to have other optics
-        // than assumed gets a worker of its own.
-        var fov = frameSource.HorizontalFieldOfView;
-        if (session != null && !targetsForgotten && session.TargetCount == known.Count && Math.Abs(session.FieldOfView - fov) < 1e-6) return;
-        targetsForgotten = false;
-        building = TrackingSession.BuildAsync(known.Values.ToList(), new TrackerOptions
-        {
-            FieldOfViewDegrees = fov,
-            MaxTracked = Math.Max(1, MaxTracked),
-        });
-        TrackingWorkers.Add(building);
-    }
-
-    private void UpdateTrackedNames(TrackingResult result)
-    {
-        tracked.Clear();
-        var found = result.Poses;
-        for (var i = 0; i < found.Count; i++)
-        {
-            tracked.Add(found[i].Name);
-            held.Remove(found[i].Name);
-        }
-        if (held.Count > 0)
-        {
-            foreach (var name in held.Keys.ToList())
-            {
-                var left = held[name] - 1;
-                if (left <= 0) held.Remove(name);
-                else
-                {
-                    held[name] = left;
-                    tracked.Add(name);
-                }
-            }
-        }
-        NotifyTargets();
+        var ready = preparation.Collect(targets);
+        if (!running || failed || !ready || frameSource == null) return;
+        // The worker is prepared while the camera still opens.
+        preparation.StartIfNeeded(session, frameSource.HorizontalFieldOfView, MaxTracked);
     }
 
     /// <summary>Brings every target's tracked flag in line with the tracker, raising found and lost.</summary>
@@ -314,16 +231,12 @@ public sealed class ImageTracker : Behaviour
             if (t.IsDestroyed || !ReferenceEquals(t.Tracker, this)) continue;
             var now = ShouldTrack(t);
             if (t.IsTracked == now) continue;
-            if (now) Pose(t, poses[t.TargetName]);
+            if (now && trackedSet.TryGetPose(t.TargetName, out var pose)) Pose(t, pose);
             t.SetTracked(now);
         }
     }
 
-    private bool ShouldTrack(ImageTargetController t)
-    {
-        var name = t.TargetName;
-        return running && name.Length > 0 && tracked.Contains(name) && poses.ContainsKey(name);
-    }
+    private bool ShouldTrack(ImageTargetController t) => running && trackedSet.IsTracked(t.TargetName);
 
     private void PoseTrackedTargets()
     {
@@ -331,7 +244,7 @@ public sealed class ImageTracker : Behaviour
         for (var i = 0; i < targets.Count; i++)
         {
             var t = targets[i];
-            if (t.IsTracked && poses.TryGetValue(t.TargetName, out var p)) Pose(t, p);
+            if (t.IsTracked && trackedSet.TryGetPose(t.TargetName, out var p)) Pose(t, p);
         }
     }
 
@@ -347,9 +260,7 @@ public sealed class ImageTracker : Behaviour
         running = false;
         session?.DisposeInBackground();
         session = null;
-        if (building != null)
-            TrackingWorkers.Add(building.ContinueWith(t => t.Result.DisposeInBackground(), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default));
-        building = null;
+        preparation.Abandon();
         foreach (var t in targets.ToArray()) t.Orphan();
         targets.Clear();
     }

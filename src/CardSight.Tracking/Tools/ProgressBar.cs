@@ -6,29 +6,29 @@ namespace CardSight.Tracking.Tools;
 public sealed class ProgressBar
 {
     private const int Width = 30;
-    private readonly TextWriter _writer;
-    private readonly int _total;
-    private readonly bool _inPlace;
+    private readonly TextWriter writer;
+    private readonly int total;
+    private readonly bool inPlace;
 
     public ProgressBar(TextWriter writer, int total, bool inPlace)
     {
         ArgumentNullException.ThrowIfNull(writer);
-        _writer = writer;
-        _total = Math.Max(1, total);
-        _inPlace = inPlace;
+        this.writer = writer;
+        this.total = Math.Max(1, total);
+        this.inPlace = inPlace;
     }
 
     public void Report(int done, string what)
     {
-        var filled = (int)Math.Round(Width * Math.Clamp(done, 0, _total) / (double)_total);
-        var line = string.Create(CultureInfo.InvariantCulture, $"[{new string('#', filled)}{new string('.', Width - filled)}] {done}/{_total} {what}");
-        if (_inPlace) _writer.Write("\r" + line.PadRight(Width + 40));
-        else _writer.WriteLine(line);
-        _writer.Flush();
+        var filled = (int)Math.Round(Width * Math.Clamp(done, 0, total) / (double)total);
+        var line = string.Create(CultureInfo.InvariantCulture, $"[{new string('#', filled)}{new string('.', Width - filled)}] {done}/{total} {what}");
+        if (inPlace) writer.Write("\r" + line.PadRight(Width + 40));
+        else writer.WriteLine(line);
+        writer.Flush();
     }
 
     public void Finish()
     {
-        if (_inPlace) _writer.WriteLine();
+        if (inPlace) writer.WriteLine();
     }
 }

@@ -16,14 +16,7 @@ public static class TargetsTool
     /// </summary>
     public static int Build(IReadOnlyList<string> pictures, string outputDirectory, float physicalWidth, TextWriter output, TextWriter progress, bool progressInPlace)
     {
-        ArgumentNullException.ThrowIfNull(pictures);
-        ArgumentNullException.ThrowIfNull(output);
-        var files = ExpandPictures(pictures);
-        if (files.Count == 0)
-        {
-            output.WriteLine("no pictures given");
-            return 2;
-        }
+        if (GivenPictures(pictures, output) is not { } files) return 2;
         if (!(physicalWidth > 0 && physicalWidth <= MaxPhysicalWidth))
         {
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"the printed width must be a positive number of metres up to {MaxPhysicalWidth}, not {physicalWidth}"));
@@ -44,6 +37,7 @@ public static class TargetsTool
         }
         var bar = new ProgressBar(progress, files.Count, progressInPlace);
         var failed = 0;
+        var built = new List<TargetData>();
         var names = new Dictionary<string, string>(StringComparer.Ordinal);
         for (var i = 0; i < files.Count; i++)
         {
@@ -58,11 +52,12 @@ public static class TargetsTool
             }
             try
             {
-                using var gray = TargetBuilder.LoadGray(files[i]);
-                var data = TargetBuilder.Build(name, gray, physicalWidth);
-                var rating = TargetRater.Rate(gray);
+                using var picture = TargetBuilder.LoadPicture(files[i]);
+                var data = TargetBuilder.Build(name, picture, physicalWidth);
+                var rating = TargetRater.Rate(picture);
                 var path = Path.Combine(outputDirectory, name + TargetDataFile.Extension);
                 TargetDataFile.Write(path, data);
+                built.Add(data);
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{path}: {data.FeatureCount} features, rating {rating.Score}/100{(rating.IsAcceptable ? "" : " (weak: run 'targets rate' for the reasons)")}"));
             }
             catch (TargetDataException e)
@@ -79,29 +74,26 @@ public static class TargetsTool
         }
         bar.Report(files.Count, "done");
         bar.Finish();
+        WarnAlike(built, output);
         return failed == 0 ? 0 : 1;
     }
 
     /// <summary>Prints the rating of every picture with its reasons. The result is 1 if a picture could not be read.</summary>
     public static int Rate(IReadOnlyList<string> pictures, TextWriter output)
     {
-        ArgumentNullException.ThrowIfNull(pictures);
-        ArgumentNullException.ThrowIfNull(output);
-        var files = ExpandPictures(pictures);
-        if (files.Count == 0)
-        {
-            output.WriteLine("no pictures given");
-            return 2;
-        }
+        if (GivenPictures(pictures, output) is not { } files) return 2;
         var failed = 0;
+        var looks = new List<TargetData>();
         foreach (var file in files)
         {
             try
             {
-                using var gray = TargetBuilder.LoadGray(file);
-                var r = TargetRater.Rate(gray);
-                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Path.GetFileNameWithoutExtension(file)}: {r.Score}/100{(r.IsAcceptable ? "" : " WEAK")}"));
+                using var picture = TargetBuilder.LoadPicture(file);
+                var r = TargetRater.Rate(picture);
+                var name = Path.GetFileNameWithoutExtension(file);
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {r.Score}/100{(r.IsAcceptable ? "" : " WEAK")}"));
                 foreach (var reason in r.Reasons) output.WriteLine("  " + reason);
+                if (looks.All(l => l.Name != name)) looks.Add(TargetBuilder.BuildLooks(name, picture));
             }
             catch (TargetDataException e)
             {
@@ -114,7 +106,32 @@ public static class TargetsTool
                 output.WriteLine($"error: '{file}': {e.Message.ReplaceLineEndings(" ")}");
             }
         }
+        WarnAlike(looks, output);
         return failed == 0 ? 0 : 1;
+    }
+
+    /// <summary>Names every pair of pictures the tracker may take for each other, once, with how alike they look.</summary>
+    private static void WarnAlike(IReadOnlyList<TargetData> targets, TextWriter output)
+    {
+        var seen = new HashSet<(string, string)>();
+        foreach (var p in TargetSimilarity.FindAlikePairs(targets))
+        {
+            var key = string.CompareOrdinal(p.Card, p.Target) < 0 ? (p.Card, p.Target) : (p.Target, p.Card);
+            if (!seen.Add(key)) continue;
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"warning: '{key.Item1}' and '{key.Item2}' are too alike to tell apart at {TargetSimilarity.StatedWidth} pixels wide (likeness {p.Likeness:F2}): the tracker may report neither until it sees them larger; give one of them more detail of its own"));
+        }
+    }
+
+    /// <summary>The pictures to work on, or null (said on <paramref name="output"/>) when there are none.</summary>
+    private static List<string>? GivenPictures(IReadOnlyList<string> pictures, TextWriter output)
+    {
+        ArgumentNullException.ThrowIfNull(pictures);
+        ArgumentNullException.ThrowIfNull(output);
+        var files = ExpandPictures(pictures);
+        if (files.Count > 0) return files;
+        output.WriteLine("no pictures given");
+        return null;
     }
 
     /// <summary>Pictures as given; a folder stands for the PNG and JPEG pictures in it.</summary>

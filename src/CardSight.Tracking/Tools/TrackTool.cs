@@ -134,21 +134,21 @@ public static class TrackTool
 
     private sealed class Stats
     {
-        private readonly List<double> _detection = [];
-        private readonly List<double> _tracking = [];
-        private int _frames;
-        private int _found;
-        private int _lost;
+        private readonly List<double> detection = [];
+        private readonly List<double> tracking = [];
+        private int frames;
+        private int found;
+        private int lost;
 
         public void Add(TrackingResult r)
         {
-            _frames++;
-            if (r.DetectionRan) _detection.Add(r.DetectionMilliseconds);
-            if (r.Poses.Count > 0) _tracking.Add(r.TrackingMilliseconds);
+            frames++;
+            if (r.DetectionRan) detection.Add(r.DetectionMilliseconds);
+            if (r.Poses.Count > 0) tracking.Add(r.TrackingMilliseconds);
             foreach (var e in r.Events)
             {
-                if (e.Kind == TrackingEventKind.Found) _found++;
-                else _lost++;
+                if (e.Kind == TrackingEventKind.Found) found++;
+                else lost++;
             }
         }
 
@@ -159,11 +159,11 @@ public static class TrackTool
             {
                 w.WriteStartObject();
                 w.WriteStartObject("summary");
-                w.WriteNumber("frames", _frames);
-                w.WriteNumber("found", _found);
-                w.WriteNumber("lost", _lost);
-                Times(w, "detection", _detection);
-                Times(w, "tracking", _tracking);
+                w.WriteNumber("frames", frames);
+                w.WriteNumber("found", found);
+                w.WriteNumber("lost", lost);
+                Times(w, "detection", detection);
+                Times(w, "tracking", tracking);
                 w.WriteEndObject();
                 w.WriteEndObject();
             }

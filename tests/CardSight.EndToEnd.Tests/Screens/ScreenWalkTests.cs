@@ -89,6 +89,9 @@ public sealed class ScreenWalkTests
             var failures = new List<string>();
             foreach (var walk in new[] { FirstRun(), SecondLaunch(), Hint(), Update() })
             {
+                // The first run scanned cards, so the rating request would open over the collection when its
+                // opening pauses the tracker; the walk looks at the rate popup through settings instead.
+                if (walk.Name == "second-launch") Assert.Equal(0, Cli.Run("prefs", "--data-dir", data, "set", "reviewed", "1", "--type", "int").ExitCode);
                 var script = Path.Combine(outDir, walk.Name + ".txt");
                 File.WriteAllText(script, walk.Script(w, h, outDir));
                 string[] args = ["--data-dir", data, "--camera", "file:" + (walk.CardsInView ? desk : empty), "--script", script, .. (walk.Open is { } o ? new[] { "--open", o } : [])];

@@ -8,13 +8,13 @@ namespace CardSight.Tracking.Tests;
 [Collection(CardsCollectionDefinition.Name)]
 public sealed class TrackToolTests(CardFixture cards) : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("track-tool-").FullName;
+    private readonly string dir = Directory.CreateTempSubdirectory("track-tool-").FullName;
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose() => Directory.Delete(dir, recursive: true);
 
     private string TargetsFolder(params string[] names)
     {
-        var dir = Path.Combine(_dir, "targets");
+        var dir = Path.Combine(this.dir, "targets");
         Directory.CreateDirectory(dir);
         foreach (var n in names) TargetDataFile.Write(Path.Combine(dir, n + ".etd"), cards.Targets.First(t => t.Name == n));
         return dir;
@@ -25,7 +25,7 @@ public sealed class TrackToolTests(CardFixture cards) : IDisposable
     {
         var output = new StringWriter();
         var progress = new StringWriter();
-        var outDir = Path.Combine(_dir, "out");
+        var outDir = Path.Combine(dir, "out");
 
         var code = TargetsTool.Build([cards.Cards["lotus"], cards.Cards["underwater_ world"]], outDir, 0.063f, output, progress, progressInPlace: false);
 
@@ -39,32 +39,49 @@ public sealed class TrackToolTests(CardFixture cards) : IDisposable
     [Fact]
     public void Build_reports_a_bad_picture_and_still_builds_the_others()
     {
-        var bad = Path.Combine(_dir, "bad.png");
+        var bad = Path.Combine(dir, "bad.png");
         File.WriteAllText(bad, "not a picture");
         var output = new StringWriter();
 
-        var code = TargetsTool.Build([bad, cards.Cards["car"]], Path.Combine(_dir, "out"), 0.063f, output, TextWriter.Null, false);
+        var code = TargetsTool.Build([bad, cards.Cards["car"]], Path.Combine(dir, "out"), 0.063f, output, TextWriter.Null, false);
 
         Assert.Equal(1, code);
         Assert.Contains($"error: picture '{bad}' is not a picture", output.ToString(), StringComparison.Ordinal);
-        Assert.True(File.Exists(Path.Combine(_dir, "out", "car.etd")));
+        Assert.True(File.Exists(Path.Combine(dir, "out", "car.etd")));
     }
 
     [Fact]
     public void Build_refuses_two_pictures_that_would_be_the_same_target()
     {
-        var other = Directory.CreateDirectory(Path.Combine(_dir, "other")).FullName;
+        var other = Directory.CreateDirectory(Path.Combine(dir, "other")).FullName;
         var copy = Path.Combine(other, "car.png");
         File.Copy(cards.Cards["robot"], copy);
         var output = new StringWriter();
 
-        var code = TargetsTool.Build([cards.Cards["car"], copy], Path.Combine(_dir, "out"), 0.063f, output, TextWriter.Null, false);
+        var code = TargetsTool.Build([cards.Cards["car"], copy], Path.Combine(dir, "out"), 0.063f, output, TextWriter.Null, false);
 
         Assert.Equal(1, code);
         Assert.Contains($"'{copy}' and '{cards.Cards["car"]}' would both be target 'car'", output.ToString(), StringComparison.Ordinal);
         // The first picture's target data is the one kept.
-        using var db = TargetDatabase.LoadDirectory(Path.Combine(_dir, "out"));
+        using var db = TargetDatabase.LoadDirectory(Path.Combine(dir, "out"));
         Assert.Equal(TargetDataFile.ToBytes(cards.Targets.First(t => t.Name == "car")), TargetDataFile.ToBytes(db[0]));
+    }
+
+    [Fact]
+    public void Build_and_rate_name_the_pair_of_cards_too_alike_to_tell_apart()
+    {
+        string[] pictures = [cards.Cards["box_boy"], cards.Cards["robot"], cards.Cards["box_girl"], cards.Cards["lotus"]];
+        var rated = new StringWriter();
+        var built = new StringWriter();
+
+        Assert.Equal(0, TargetsTool.Rate(pictures, rated));
+        Assert.Equal(0, TargetsTool.Build(pictures, Path.Combine(dir, "out"), 0.063f, built, TextWriter.Null, false));
+
+        foreach (var output in new[] { rated.ToString(), built.ToString() })
+        {
+            var warning = Assert.Single(output.Split('\n'), l => l.StartsWith("warning:", StringComparison.Ordinal));
+            Assert.StartsWith("warning: 'box_boy' and 'box_girl' are too alike to tell apart at 120 pixels wide", warning, StringComparison.Ordinal);
+        }
     }
 
     [Fact]
@@ -103,7 +120,7 @@ public sealed class TrackToolTests(CardFixture cards) : IDisposable
     {
         using var desk = new SimulatedDesk([new SimulatedCard("rocket", cards.Picture("rocket"), new CardPlacement(System.Numerics.Vector2.Zero))], new SimulatedDeskOptions { Seed = 8, CameraPath = _ => new DeskCamera(System.Numerics.Vector2.Zero, 220, 25) });
         var frame = desk.Read();
-        var picture = Path.Combine(_dir, "still.png");
+        var picture = Path.Combine(dir, "still.png");
         using (var rgb = Mat.FromPixelData(frame.Height, frame.Width, MatType.CV_8UC3, frame.Rgb))
         using (var bgr = rgb.CvtColor(ColorConversionCodes.RGB2BGR))
             Cv2.ImWrite(picture, bgr);
@@ -124,7 +141,7 @@ public sealed class TrackToolTests(CardFixture cards) : IDisposable
     public void Track_with_missing_targets_or_camera_fails_with_the_reason(string? targets, string camera, string expected)
     {
         var error = new StringWriter();
-        var code = TrackTool.Run(new TrackOptions { Camera = camera, TargetsDirectory = targets == null ? TargetsFolder("car") : Path.Combine(_dir, targets), CardsDirectory = cards.CardsDirectory, Frames = 1 }, TextWriter.Null, error);
+        var code = TrackTool.Run(new TrackOptions { Camera = camera, TargetsDirectory = targets == null ? TargetsFolder("car") : Path.Combine(dir, targets), CardsDirectory = cards.CardsDirectory, Frames = 1 }, TextWriter.Null, error);
         Assert.Equal(1, code);
         Assert.Contains(expected, error.ToString(), StringComparison.Ordinal);
     }

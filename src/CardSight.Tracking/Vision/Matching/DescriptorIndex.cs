@@ -12,7 +12,11 @@ namespace CardSight.Tracking.Vision;
 internal sealed class DescriptorIndex
 {
     public const int Tables = 10;
+    /// <summary>Key bits of a small database; a large one uses more, so that a bucket holds about as few entries.</summary>
     public const int KeyBits = 17;
+
+    /// <summary>At most this many key bits (two million buckets per table).</summary>
+    private const int MaxKeyBits = 21;
 
     /// <summary>Of 256 bits; farther matches are noise.</summary>
     public const int MaxDistance = 64;
@@ -20,17 +24,20 @@ internal sealed class DescriptorIndex
     /// <summary>Best match must beat the best match of any other target by this ratio.</summary>
     public const float Ratio = 0.8f;
 
-    /// <summary>Entries are numbered in 20 bits; the other 44 bits of a bucket slot hold the descriptor's first bits.</summary>
-    private const int EntryBits = 20;
+    /// <summary>
+    /// Entries are numbered in 23 bits (a thousand targets of about 4,400 features fit); the other 41 bits of a
+    /// bucket slot hold the descriptor's first bits.
+    /// </summary>
+    private const int EntryBits = 23;
 
-    /// <summary>Of the 44 prefix bits; a candidate farther than this there is skipped without reading the rest.</summary>
-    private const int PrefixDistance = 18;
+    /// <summary>Of the 41 prefix bits; a candidate farther than this there is skipped without reading the rest.</summary>
+    private const int PrefixDistance = 17;
 
-    private readonly ulong[] _desc;
-    private readonly int[] _target;
-    private readonly ulong[][] _masks;
-    private readonly int[][] _start;
-    private readonly ulong[][] _slots;
+    private readonly ulong[] desc;
+    private readonly int[] target;
+    private readonly ulong[][] masks;
+    private readonly int[][] start;
+    private readonly ulong[][] slots;
 
     public DescriptorIndex(IReadOnlyList<PreparedTarget> targets)
     {
@@ -39,8 +46,8 @@ internal sealed class DescriptorIndex
         if (count >= 1 << EntryBits)
             throw new TargetDataException($"{targets.Count} targets hold {count} features together; at most {(1 << EntryBits) - 1} fit in one index");
         Count = count;
-        _desc = new ulong[count * 4];
-        _target = new int[count];
+        desc = new ulong[count * 4];
+        target = new int[count];
         RefX = new float[count];
         RefY = new float[count];
         var n = 0;
@@ -51,36 +58,39 @@ internal sealed class DescriptorIndex
                 for (var i = 0; i < set.Count; i++)
                 {
                     var d = set.Descriptors.AsSpan(i * 32, 32);
-                    for (var w = 0; w < 4; w++) _desc[(n * 4) + w] = BitConverter.ToUInt64(d[(w * 8)..]);
-                    _target[n] = t.Index;
+                    for (var w = 0; w < 4; w++) desc[(n * 4) + w] = BitConverter.ToUInt64(d[(w * 8)..]);
+                    target[n] = t.Index;
                     RefX[n] = set.X[i];
                     RefY[n] = set.Y[i];
                     n++;
                 }
             }
         }
-        _masks = ChooseBits(_desc, count);
-        _start = new int[Tables][];
-        _slots = new ulong[Tables][];
-        var buckets = 1 << KeyBits;
+        // Up to about a hundred targets the buckets stay as tuned; beyond, they grow with the database (a thousand
+        // targets: 21 bits, detection 33 ms instead of 131 ms at 17 bits, the same targets found).
+        var keyBits = Math.Clamp((int)Math.Ceiling(Math.Log2(Math.Max(1, count) / 4.0)), KeyBits, MaxKeyBits);
+        masks = ChooseBits(desc, count, keyBits);
+        this.start = new int[Tables][];
+        this.slots = new ulong[Tables][];
+        var buckets = 1 << keyBits;
         for (var t = 0; t < Tables; t++)
         {
             var start = new int[buckets + 1];
             var keys = new int[count];
             for (var e = 0; e < count; e++)
             {
-                keys[e] = Key(_desc.AsSpan(e * 4, 4), _masks[t]);
+                keys[e] = Key(desc.AsSpan(e * 4, 4), masks[t]);
                 start[keys[e] + 1]++;
             }
             for (var b = 0; b < buckets; b++) start[b + 1] += start[b];
             var fill = (int[])start.Clone();
-            // One 64-bit slot per entry: its number and the first 44 bits of its descriptor, so that scanning a
+            // One 64-bit slot per entry: its number and the first 41 bits of its descriptor, so that scanning a
             // bucket reads one run of memory and most candidates are rejected without another fetch.
             var slots = new ulong[count];
             for (var e = 0; e < count; e++)
-                slots[fill[keys[e]]++] = (_desc[e * 4] & ~((1UL << EntryBits) - 1)) | (uint)e;
-            _start[t] = start;
-            _slots[t] = slots;
+                slots[fill[keys[e]]++] = (desc[e * 4] & ~((1UL << EntryBits) - 1)) | (uint)e;
+            this.start[t] = start;
+            this.slots[t] = slots;
         }
     }
 
@@ -90,7 +100,7 @@ internal sealed class DescriptorIndex
 
     public float[] RefY { get; }
 
-    public int TargetOf(int entry) => _target[entry];
+    public int TargetOf(int entry) => target[entry];
 
     /// <summary>
     /// Best entry for each query descriptor (4 words each) with its distance, or -1 where no entry is close and
@@ -113,9 +123,9 @@ internal sealed class DescriptorIndex
             var otherD = int.MaxValue;
             for (var t = 0; t < Tables; t++)
             {
-                var key = Key(query, _masks[t]);
-                var start = _start[t];
-                var slots = _slots[t];
+                var key = Key(query, masks[t]);
+                var start = this.start[t];
+                var slots = this.slots[t];
                 var end = start[key + 1];
                 for (var k = start[key]; k < end; k++)
                 {
@@ -123,13 +133,13 @@ internal sealed class DescriptorIndex
                     if (BitOperations.PopCount((slot ^ qPrefix) & ~((1UL << EntryBits) - 1)) > PrefixDistance) continue;
                     var e = (int)(slot & ((1UL << EntryBits) - 1));
                     if (e == best) continue;
-                    var tg = _target[e];
+                    var tg = target[e];
                     if (skip.Length > tg && skip[tg]) continue;
                     var o = e * 4;
-                    var d = BitOperations.PopCount(q0 ^ _desc[o])
-                        + BitOperations.PopCount(query[1] ^ _desc[o + 1])
-                        + BitOperations.PopCount(query[2] ^ _desc[o + 2])
-                        + BitOperations.PopCount(query[3] ^ _desc[o + 3]);
+                    var d = BitOperations.PopCount(q0 ^ desc[o])
+                        + BitOperations.PopCount(query[1] ^ desc[o + 1])
+                        + BitOperations.PopCount(query[2] ^ desc[o + 2])
+                        + BitOperations.PopCount(query[3] ^ desc[o + 3]);
                     if (d < bestD)
                     {
                         if (best >= 0 && bestTarget != tg) otherD = Math.Min(otherD, bestD);
@@ -182,7 +192,7 @@ internal sealed class DescriptorIndex
     /// Bits for the keys, preferring bits that split the database evenly (a bit that is nearly always set
     /// only makes buckets fuller). The choice is seeded, so an index is the same every run.
     /// </summary>
-    private static ulong[][] ChooseBits(ulong[] desc, int count)
+    private static ulong[][] ChooseBits(ulong[] desc, int count, int keyBits)
     {
         var balance = new double[256];
         for (var b = 0; b < 256; b++)
@@ -198,7 +208,7 @@ internal sealed class DescriptorIndex
         for (var t = 0; t < Tables; t++)
         {
             var m = new ulong[4];
-            var picked = ranked.OrderBy(_ => rnd.Next()).Take(KeyBits);
+            var picked = ranked.OrderBy(_ => rnd.Next()).Take(keyBits);
             foreach (var b in picked) m[b >> 6] |= 1UL << (b & 63);
             masks[t] = m;
         }

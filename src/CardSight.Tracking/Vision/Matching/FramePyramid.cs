@@ -10,17 +10,17 @@ internal sealed class FramePyramid : IDisposable
 {
     public const int LevelCount = 4;
 
-    private readonly Mat[] _levels = new Mat[LevelCount];
-    private readonly byte[]?[] _pixels = new byte[LevelCount][];
+    private readonly Mat[] levels = new Mat[LevelCount];
+    private readonly byte[]?[] pixels = new byte[LevelCount][];
 
     public FramePyramid(Mat gray)
     {
         Gray = gray;
-        _levels[0] = gray;
+        levels[0] = gray;
         for (var i = 1; i < LevelCount; i++)
         {
-            _levels[i] = new Mat();
-            Cv2.PyrDown(_levels[i - 1], _levels[i]);
+            levels[i] = new Mat();
+            Cv2.PyrDown(levels[i - 1], levels[i]);
         }
     }
 
@@ -30,17 +30,17 @@ internal sealed class FramePyramid : IDisposable
 
     public int Height => Gray.Height;
 
-    public Mat Level(int level) => _levels[level];
+    public Mat Level(int level) => levels[level];
 
-    public int LevelWidth(int level) => _levels[level].Width;
+    public int LevelWidth(int level) => levels[level].Width;
 
-    public int LevelHeight(int level) => _levels[level].Height;
+    public int LevelHeight(int level) => levels[level].Height;
 
     /// <summary>A level as managed bytes, copied on first use (most frames need only one or two levels).</summary>
-    public byte[] Pixels(int level) => _pixels[level] ??= MatBytes.Copy(_levels[level]);
+    public byte[] Pixels(int level) => pixels[level] ??= MatBytes.Copy(levels[level]);
 
     public void Dispose()
     {
-        for (var i = 1; i < LevelCount; i++) _levels[i].Dispose();
+        for (var i = 1; i < LevelCount; i++) levels[i].Dispose();
     }
 }

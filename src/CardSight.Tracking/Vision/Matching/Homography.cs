@@ -227,7 +227,7 @@ internal static class Homography
     /// Whether four projected corners form a card that can be real: convex, clockwise as printed, not a sliver,
     /// not absurdly large. A homography fitted to noise usually fails one of these.
     /// </summary>
-    public static bool IsPlausibleQuad(Vector2[] q, int frameWidth, int frameHeight, double minSide)
+    public static bool IsPlausibleQuad(Vector2[] q, int frameWidth, int frameHeight, double minSide, double maxSideInFrames = 4, double maxOppositeRatio = 4)
     {
         double sign = 0;
         for (var i = 0; i < 4; i++)
@@ -241,17 +241,17 @@ internal static class Homography
             // Clockwise in image coordinates (y down) has a positive cross product; a mirrored card is not real.
             if (cross <= 0 || Math.Sign(cross) != Math.Sign(sign)) return false;
         }
-        var diag = Math.Max(frameWidth, frameHeight) * 4.0;
+        var longest = Math.Max(frameWidth, frameHeight) * maxSideInFrames;
         for (var i = 0; i < 4; i++)
         {
             var side = Vector2.Distance(q[i], q[(i + 1) % 4]);
-            if (side < minSide || side > diag) return false;
+            if (side < minSide || side > longest) return false;
         }
         // Opposite sides of a card seen in perspective differ, but not by more than this.
         var top = Vector2.Distance(q[0], q[1]);
         var bottom = Vector2.Distance(q[3], q[2]);
         var left = Vector2.Distance(q[0], q[3]);
         var right = Vector2.Distance(q[1], q[2]);
-        return Math.Max(top, bottom) < 4 * Math.Min(top, bottom) && Math.Max(left, right) < 4 * Math.Min(left, right);
+        return Math.Max(top, bottom) < maxOppositeRatio * Math.Min(top, bottom) && Math.Max(left, right) < maxOppositeRatio * Math.Min(left, right);
     }
 }

@@ -17,33 +17,35 @@ internal sealed class TargetDetector : IDisposable
     private const int MinInliers = 10;
     private const int MaxCandidates = 4;
 
-    private readonly TargetDatabase _db;
-    private readonly ORB _orb;
-    private readonly Mat _small = new();
-    private readonly Mat _smallMask = new();
-    private readonly Mat _desc = new();
-    private readonly List<Point2d>[] _src;
-    private readonly List<Point2d>[] _dst;
+    private readonly TargetDatabase db;
+    private readonly TrackerOptions options;
+    private readonly ORB orb;
+    private readonly Mat small = new();
+    private readonly Mat smallMask = new();
+    private readonly Mat desc = new();
+    private readonly List<Point2d>[] src;
+    private readonly List<Point2d>[] dst;
     /// <summary>Matches fed to RANSAC per target, the closest first: more only slow the fit down.</summary>
     private const int MaxFitMatches = 160;
 
-    private int[] _best = new int[2048];
-    private int[] _distance = new int[2048];
-    private readonly List<(int Distance, Point2d Src, Point2d Dst)>[] _matches;
-    private ulong[] _query = new ulong[2048 * 4];
+    private int[] best = new int[2048];
+    private int[] distance = new int[2048];
+    private readonly List<(int Distance, Point2d Src, Point2d Dst)>[] matches;
+    private ulong[] query = new ulong[2048 * 4];
 
-    public TargetDetector(TargetDatabase db, int features = 1000)
+    public TargetDetector(TargetDatabase db, TrackerOptions options)
     {
-        _db = db;
-        _orb = FeatureSettings.ForFrames(features);
-        _src = new List<Point2d>[db.Count];
-        _dst = new List<Point2d>[db.Count];
-        _matches = new List<(int, Point2d, Point2d)>[db.Count];
+        this.db = db;
+        this.options = options;
+        orb = FeatureSettings.ForFrames(options.DetectionFeatures);
+        src = new List<Point2d>[db.Count];
+        dst = new List<Point2d>[db.Count];
+        matches = new List<(int, Point2d, Point2d)>[db.Count];
         for (var i = 0; i < db.Count; i++)
         {
-            _src[i] = [];
-            _dst[i] = [];
-            _matches[i] = [];
+            src[i] = [];
+            dst[i] = [];
+            matches[i] = [];
         }
     }
 
@@ -53,76 +55,86 @@ internal sealed class TargetDetector : IDisposable
     public List<Candidate> Detect(Mat gray, Mat? mask, ReadOnlySpan<bool> skip)
     {
         var result = new List<Candidate>();
-        if (_db.Count == 0) return result;
+        if (db.Count == 0) return result;
         var scale = 1.0;
         var image = gray;
         var useMask = mask;
         if (gray.Width > DetectionWidth)
         {
             scale = DetectionWidth / (double)gray.Width;
-            Cv2.Resize(gray, _small, new Size(DetectionWidth, (int)Math.Round(gray.Height * scale)), 0, 0, InterpolationFlags.Area);
-            image = _small;
+            Cv2.Resize(gray, small, new Size(DetectionWidth, (int)Math.Round(gray.Height * scale)), 0, 0, InterpolationFlags.Area);
+            image = small;
             if (mask != null)
             {
-                Cv2.Resize(mask, _smallMask, _small.Size(), 0, 0, InterpolationFlags.Nearest);
-                useMask = _smallMask;
+                Cv2.Resize(mask, smallMask, small.Size(), 0, 0, InterpolationFlags.Nearest);
+                useMask = smallMask;
             }
         }
         KeyPoint[] kps;
-        if (useMask != null) _orb.DetectAndCompute(image, useMask, out kps, _desc);
-        else _orb.DetectAndCompute(image, null, out kps, _desc);
+        if (useMask != null) orb.DetectAndCompute(image, useMask, out kps, desc);
+        else orb.DetectAndCompute(image, null, out kps, desc);
         var n = kps.Length;
         if (n == 0) return result;
-        if (_best.Length < n)
+        if (best.Length < n)
         {
-            _best = new int[n];
-            _distance = new int[n];
-            _query = new ulong[n * 4];
+            best = new int[n];
+            distance = new int[n];
+            query = new ulong[n * 4];
         }
-        var bytes = MatBytes.Copy(_desc);
-        MemoryMarshal.Cast<byte, ulong>(bytes.AsSpan()).CopyTo(_query);
-        _db.Index.Match(_query, n, _best, _distance, skip);
+        var bytes = MatBytes.Copy(desc);
+        MemoryMarshal.Cast<byte, ulong>(bytes.AsSpan()).CopyTo(query);
+        db.Index.Match(query, n, best, distance, skip);
 
-        foreach (var l in _matches) l.Clear();
+        foreach (var l in matches) l.Clear();
         var inv = 1.0 / scale;
         for (var i = 0; i < n; i++)
         {
-            var e = _best[i];
+            var e = best[i];
             if (e < 0) continue;
-            var t = _db.Index.TargetOf(e);
-            _matches[t].Add((_distance[i], new Point2d(_db.Index.RefX[e], _db.Index.RefY[e]), new Point2d(((kps[i].Pt.X + 0.5) * inv) - 0.5, ((kps[i].Pt.Y + 0.5) * inv) - 0.5)));
+            var t = db.Index.TargetOf(e);
+            matches[t].Add((distance[i], new Point2d(db.Index.RefX[e], db.Index.RefY[e]), new Point2d(((kps[i].Pt.X + 0.5) * inv) - 0.5, ((kps[i].Pt.Y + 0.5) * inv) - 0.5)));
         }
         var order = new List<int>();
-        for (var t = 0; t < _db.Count; t++)
-            if (_matches[t].Count >= MinMatches) order.Add(t);
-        order.Sort((a, b) => _matches[b].Count.CompareTo(_matches[a].Count));
+        for (var t = 0; t < db.Count; t++)
+            if (matches[t].Count >= MinMatches) order.Add(t);
+        order.Sort((a, b) => matches[b].Count.CompareTo(matches[a].Count));
         if (order.Count > MaxCandidates) order.RemoveRange(MaxCandidates, order.Count - MaxCandidates);
 
         foreach (var t in order)
         {
-            var m = _matches[t];
+            var m = matches[t];
             if (m.Count > MaxFitMatches) m.Sort((a, b) => a.Distance.CompareTo(b.Distance));
-            _src[t].Clear();
-            _dst[t].Clear();
+            src[t].Clear();
+            dst[t].Clear();
             for (var i = 0; i < Math.Min(m.Count, MaxFitMatches); i++)
             {
-                _src[t].Add(m[i].Src);
-                _dst[t].Add(m[i].Dst);
+                src[t].Add(m[i].Src);
+                dst[t].Add(m[i].Dst);
             }
-            var (h, inliers) = Homography.Ransac(_src[t], _dst[t], 4.0 * inv, 500);
+            var (h, inliers) = options.Estimator is { } method ? LibraryFit(src[t], dst[t], 4.0 * inv, method) : Homography.Ransac(src[t], dst[t], 4.0 * inv, 500);
             if (h == null || inliers < MinInliers) continue;
-            var quad = Homography.ProjectAll(h, _db.Targets[t].Corners);
-            if (!Homography.IsPlausibleQuad(quad, gray.Width, gray.Height, 16)) continue;
+            var quad = Homography.ProjectAll(h, db.Targets[t].Corners);
+            if (!Homography.IsPlausibleQuad(quad, gray.Width, gray.Height, options.MinDetectedCardSide, options.MaxCardSideInFrames, options.MaxOppositeSideRatio)) continue;
             result.Add(new Candidate(t, h, inliers, m.Count));
         }
         return result;
     }
 
+    private static (double[]? H, int Inliers) LibraryFit(List<Point2d> from, List<Point2d> to, double threshold, HomographyMethods method)
+    {
+        using var mask = new Mat();
+        using var h = Cv2.FindHomography(from, to, method, threshold, mask);
+        if (h.Empty()) return (null, 0);
+        var values = new double[9];
+        for (var i = 0; i < 9; i++) values[i] = h.At<double>(i / 3, i % 3);
+        return (values, Cv2.CountNonZero(mask));
+    }
+
     public void Dispose()
     {
-        _orb.Dispose();
-        _small.Dispose();
-        _smallMask.Dispose();
-        _desc.Dispose();
+        orb.Dispose();
+        small.Dispose();
+        smallMask.Dispose();
+        desc.Dispose();
     }
 }

@@ -14,8 +14,8 @@ internal sealed class TemplateAligner : IDisposable
     private const int Margin = 6;
     private const int MinPoints = 8;
 
-    private readonly Mat _rendered = new();
-    private readonly Mat _mask = new();
+    private readonly Mat rendered = new();
+    private readonly Mat mask = new();
 
     public readonly record struct Result(double[] H, int Inliers, int Tracked);
 
@@ -67,17 +67,17 @@ internal sealed class TemplateAligner : IDisposable
         double[] shift = [1, 0, -x0, 0, 1, -y0, 0, 0, 1];
         var m = Homography.Multiply(shift, Homography.Multiply(h, toFull));
         using (var mm = Homography.ToMat(m))
-            Cv2.WarpPerspective(lvl, _rendered, mm, roi.Size, InterpolationFlags.Linear, BorderTypes.Constant, Scalar.All(0));
+            Cv2.WarpPerspective(lvl, rendered, mm, roi.Size, InterpolationFlags.Linear, BorderTypes.Constant, Scalar.All(0));
 
         using var frameRoi = new Mat(frame, roi);
         // Match brightness and contrast of the drawing to the frame, so that flow follows shapes, not light.
-        Cv2.Threshold(_rendered, _mask, 0, 255, ThresholdTypes.Binary);
-        Cv2.MeanStdDev(_rendered, out var rm, out var rs, _mask);
-        Cv2.MeanStdDev(frameRoi, out var fm, out var fs, _mask);
+        Cv2.Threshold(rendered, mask, 0, 255, ThresholdTypes.Binary);
+        Cv2.MeanStdDev(rendered, out var rm, out var rs, mask);
+        Cv2.MeanStdDev(frameRoi, out var fm, out var fs, mask);
         if (rs.Val0 > 1 && fs.Val0 > 1)
         {
             var alpha = fs.Val0 / rs.Val0;
-            _rendered.ConvertTo(_rendered, -1, alpha, fm.Val0 - (alpha * rm.Val0));
+            rendered.ConvertTo(rendered, -1, alpha, fm.Val0 - (alpha * rm.Val0));
         }
 
         var refPts = t.TrackPoints[level];
@@ -96,7 +96,7 @@ internal sealed class TemplateAligner : IDisposable
         if (prev.Count < MinPoints) return null;
         var prevArr = prev.ToArray();
         var next = (Point2f[])prevArr.Clone();
-        Cv2.CalcOpticalFlowPyrLK(_rendered, frameRoi, prevArr, ref next, out var status, out _,
+        Cv2.CalcOpticalFlowPyrLK(rendered, frameRoi, prevArr, ref next, out var status, out _,
             new Size(winSize, winSize), pyramidLevels, new TermCriteria(CriteriaTypes.Count | CriteriaTypes.Eps, 12, 0.03),
             OpticalFlowFlags.UseInitialFlow);
         return RobustFit(refUsed, prevArr, next, status, x0, y0, f, projectedWidth);
@@ -160,7 +160,7 @@ internal sealed class TemplateAligner : IDisposable
 
     public void Dispose()
     {
-        _rendered.Dispose();
-        _mask.Dispose();
+        rendered.Dispose();
+        mask.Dispose();
     }
 }

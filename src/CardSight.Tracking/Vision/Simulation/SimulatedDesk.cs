@@ -18,41 +18,43 @@ public sealed class SimulatedDesk : IFrameSource
     private const double DeskHalfHeight = 300;
     private const int NoiseFrames = 6;
 
-    private readonly SimulatedDeskOptions _options;
-    private readonly List<SimulatedCard> _cards;
-    private readonly List<Mat[]> _levels = [];
-    private readonly Mat _desk;
-    private readonly Mat _frame;
-    private readonly Mat _rgb = new();
-    private readonly Mat _vignette;
-    private readonly Mat[] _noise = new Mat[NoiseFrames];
-    private readonly Random _random;
-    private readonly CameraIntrinsics _k;
-    private readonly double _phase;
-    private double[] _deskToImage = [1, 0, 0, 0, 1, 0, 0, 0, 1];
-    private long _index;
-    private long _cameraClock;
-    private IReadOnlyList<CardTruth> _truth = [];
+    private readonly SimulatedDeskOptions options;
+    private readonly List<SimulatedCard> cards;
+    private readonly List<Mat[]> levels = [];
+    private readonly Mat desk;
+    private readonly Mat frame;
+    private readonly Mat rgb = new();
+    private readonly Mat vignette;
+    private readonly Mat[] noise = new Mat[NoiseFrames];
+    private readonly Random random;
+    private readonly CameraIntrinsics k;
+    private readonly double phase;
+    private double[] deskToImage = [1, 0, 0, 0, 1, 0, 0, 0, 1];
+    private long index;
+    private long cameraClock;
+    private IReadOnlyList<CardTruth> truth = [];
 
     public SimulatedDesk(IEnumerable<SimulatedCard> cards, SimulatedDeskOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(cards);
-        _options = options ?? new SimulatedDeskOptions();
-        _cards = cards.ToList();
-        _random = new Random(_options.Seed);
-        _phase = _random.NextDouble() * 100;
-        _k = CameraIntrinsics.FromFieldOfView(_options.Width, _options.Height, _options.FieldOfViewDegrees);
-        foreach (var c in _cards) _levels.Add(BuildLevels(c.Picture));
-        _desk = BuildDeskTexture(_options.Seed);
-        _frame = new Mat(_options.Height, _options.Width, MatType.CV_8UC3);
-        _vignette = BuildVignette(_options.Width, _options.Height);
-        if (_options.Noise > 0)
-            for (var i = 0; i < NoiseFrames; i++) _noise[i] = BuildNoise(_options.Width, _options.Height, _options.Noise, _random);
+        this.options = options ?? new SimulatedDeskOptions();
+        this.cards = cards.ToList();
+        random = new Random(this.options.Seed);
+        phase = random.NextDouble() * 100;
+        k = CameraIntrinsics.FromFieldOfView(this.options.Width, this.options.Height, this.options.FieldOfViewDegrees);
+        foreach (var c in this.cards) levels.Add(BuildLevels(c.Picture));
+        desk = BuildDeskTexture(this.options.Seed);
+        frame = new Mat(this.options.Height, this.options.Width, MatType.CV_8UC3);
+        vignette = BuildVignette(this.options.Width, this.options.Height);
+        if (this.options.Noise > 0)
+            for (var i = 0; i < NoiseFrames; i++) noise[i] = BuildNoise(this.options.Width, this.options.Height, this.options.Noise, random);
     }
 
     /// <summary>
     /// The default desk: up to six cards from the pictures in <paramref name="cardsDirectory"/> (chosen by the
-    /// seed) laid out in two rows (three rows of two for a portrait desk), filmed along the default path.
+    /// seed) laid out in two rows (three rows of two for a portrait desk), filmed along the default path. A card
+    /// that has a search card (a picture named after it with <see cref="SearchCardSuffix"/>) lies beside it, the
+    /// pair first, so that the two-stage flow of such a card can be seen.
     /// </summary>
     public static SimulatedDesk FromDirectory(string cardsDirectory, int seed = 1, int count = 6, bool portrait = false)
     {
@@ -62,7 +64,7 @@ public sealed class SimulatedDesk : IFrameSource
         if (files.Count == 0)
             throw new FrameSourceException($"simulated desk: no card pictures (*.png) in '{cardsDirectory}'");
         var rnd = new Random(seed);
-        var chosen = files.OrderBy(_ => rnd.Next()).Take(count).ToList();
+        var chosen = WithSearchCardsBeside(files.OrderBy(_ => rnd.Next()).ToList(), count);
         var cards = new List<SimulatedCard>();
         for (var i = 0; i < chosen.Count; i++)
         {
@@ -77,69 +79,109 @@ public sealed class SimulatedDesk : IFrameSource
         return new SimulatedDesk(cards, options);
     }
 
-    public string Description => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"simulated desk (seed {_options.Seed})");
+    /// <summary>The name ending of a card's search card: "box_boy_find" is the search card of "box_boy".</summary>
+    public const string SearchCardSuffix = "_find";
 
-    public int Width => _options.Width;
+    /// <summary>
+    /// The first <paramref name="count"/> pictures of the shuffled list, where a chosen card and its search card
+    /// both come along, next to each other and ahead of the rest.
+    /// </summary>
+    internal static List<string> WithSearchCardsBeside(List<string> shuffled, int count)
+    {
+        static string Name(string f) => Path.GetFileNameWithoutExtension(f);
+        var byName = shuffled.ToDictionary(Name, f => f, StringComparer.Ordinal);
+        var pairs = new List<string>();
+        var rest = new List<string>();
+        foreach (var f in shuffled.Take(count))
+        {
+            var name = Name(f);
+            var card = name.EndsWith(SearchCardSuffix, StringComparison.Ordinal) ? name[..^SearchCardSuffix.Length] : name;
+            if (byName.TryGetValue(card, out var cardFile) && byName.TryGetValue(card + SearchCardSuffix, out var searchFile) && count >= 2)
+            {
+                if (!pairs.Contains(cardFile))
+                {
+                    pairs.Add(cardFile);
+                    pairs.Add(searchFile);
+                }
+            }
+            else
+            {
+                rest.Add(f);
+            }
+        }
+        return pairs.Concat(rest).Take(count).ToList();
+    }
 
-    public int Height => _options.Height;
+    public string Description => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"simulated desk (seed {options.Seed})");
 
-    public double FrameRate => _options.FrameRate;
+    public int Width => options.Width;
 
-    public CameraIntrinsics Intrinsics => _k;
+    public int Height => options.Height;
 
-    public IReadOnlyList<SimulatedCard> Cards => _cards;
+    public double FrameRate => options.FrameRate;
+
+    public CameraIntrinsics Intrinsics => k;
+
+    public IReadOnlyList<SimulatedCard> Cards => cards;
 
     /// <summary>Where every card really was in the last frame read, in the order of <see cref="Cards"/>.</summary>
-    public IReadOnlyList<CardTruth> Truth => _truth;
+    public IReadOnlyList<CardTruth> Truth => truth;
 
     /// <summary>Whether the camera follows its path; off, it holds still (space bar).</summary>
     public bool CameraMoving { get; set; } = true;
 
     /// <summary>The camera of the default path at a time in seconds: a slow drift and sway over the card rows.</summary>
     public DeskCamera DefaultCamera(double t) => new(
-        _options.Height > _options.Width
-            ? new Vector2((float)(35 * Math.Sin((0.21 * t) + _phase)), (float)(50 * Math.Sin((0.33 * t) + 1 + _phase)))
-            : new Vector2((float)(80 * Math.Sin((0.21 * t) + _phase)), (float)(45 * Math.Sin((0.33 * t) + 1 + _phase))),
-        250 + (40 * Math.Sin((0.17 * t) + _phase)),
-        18 + (12 * Math.Sin((0.13 * t) + (2 * _phase))),
+        options.Height > options.Width
+            ? new Vector2((float)(35 * Math.Sin((0.21 * t) + phase)), (float)(50 * Math.Sin((0.33 * t) + 1 + phase)))
+            : new Vector2((float)(80 * Math.Sin((0.21 * t) + phase)), (float)(45 * Math.Sin((0.33 * t) + 1 + phase))),
+        250 + (40 * Math.Sin((0.17 * t) + phase)),
+        18 + (12 * Math.Sin((0.13 * t) + (2 * phase))),
         25 * Math.Sin(0.09 * t),
-        6 * Math.Sin((0.11 * t) + _phase));
+        6 * Math.Sin((0.11 * t) + phase));
 
     public CameraFrame Read()
     {
-        var frameIndex = _index++;
-        var t = _cameraClock / _options.FrameRate;
-        if (CameraMoving) _cameraClock++;
-        var camera = _options.CameraPath?.Invoke(frameIndex) ?? DefaultCamera(t);
-        _deskToImage = DeskToImage(camera);
+        var frameIndex = index++;
+        var t = cameraClock / options.FrameRate;
+        if (CameraMoving) cameraClock++;
+        var camera = options.CameraPath?.Invoke(frameIndex) ?? DefaultCamera(t);
+        deskToImage = DeskToImage(camera);
 
         double[] textureToDesk = [1 / TexturePixelsPerMm, 0, (0.5 / TexturePixelsPerMm) - DeskHalfWidth, 0, -1 / TexturePixelsPerMm, DeskHalfHeight - (0.5 / TexturePixelsPerMm), 0, 0, 1];
-        using (var m = Homography.ToMat(Homography.Multiply(_deskToImage, textureToDesk)))
-            Cv2.WarpPerspective(_desk, _frame, m, _frame.Size(), InterpolationFlags.Linear, BorderTypes.Reflect);
+        using (var m = Homography.ToMat(Homography.Multiply(deskToImage, textureToDesk)))
+            Cv2.WarpPerspective(desk, frame, m, frame.Size(), InterpolationFlags.Linear, BorderTypes.Reflect);
 
-        var truth = new List<CardTruth>(_cards.Count);
-        for (var i = 0; i < _cards.Count; i++) truth.Add(DrawCard(i, frameIndex));
-        _truth = truth;
+        var truth = new List<CardTruth>(cards.Count);
+        for (var i = 0; i < cards.Count; i++) truth.Add(DrawCard(i, frameIndex));
+        this.truth = truth;
 
-        var light = _options.Light * (_options.LightChanges ? 1 + (0.12 * Math.Sin((frameIndex / _options.FrameRate * 0.7) + _phase)) : 1);
-        Cv2.Multiply(_frame, _vignette, _frame, light / 255.0);
-        if (_options.MotionBlur >= 1) MotionBlur(_frame, _options.MotionBlur, _options.MotionBlurAngleDegrees);
-        if (_options.Noise > 0) Cv2.AddWeighted(_frame, 1, _noise[_random.Next(NoiseFrames)], 1, -128, _frame);
+        if (options.Glare > 0 && truth.Count > 0 && truth[0].VisibleFraction > 0) Highlight(frame, truth[0].Corners, options.Glare, frameIndex);
+        var light = options.Light * Math.Pow(2, options.ExposureStops) * (options.LightChanges ? 1 + (0.12 * Math.Sin((frameIndex / options.FrameRate * 0.7) + phase)) : 1);
+        Cv2.Multiply(frame, vignette, frame, light / 255.0);
+        if (options.MotionBlur >= 1) MotionBlur(frame, options.MotionBlur, options.MotionBlurAngleDegrees);
+        if (options.Noise > 0) Cv2.AddWeighted(frame, 1, noise[random.Next(NoiseFrames)], 1, -128, frame);
+        if (options.JpegQuality > 0)
+        {
+            Cv2.ImEncode(".jpg", frame, out var jpeg, new ImageEncodingParam(ImwriteFlags.JpegQuality, options.JpegQuality));
+            using var decoded = Cv2.ImDecode(jpeg, ImreadModes.Color);
+            decoded.CopyTo(frame);
+        }
 
-        Cv2.CvtColor(_frame, _rgb, ColorConversionCodes.BGR2RGB);
-        var bytes = MatBytes.Copy(_rgb);
-        return new CameraFrame(bytes, _options.Width, _options.Height, frameIndex, TimeSpan.FromSeconds(frameIndex / _options.FrameRate));
+        Cv2.CvtColor(frame, rgb, ColorConversionCodes.BGR2RGB);
+        var bytes = MatBytes.Copy(rgb);
+        return new CameraFrame(bytes, options.Width, options.Height, frameIndex, TimeSpan.FromSeconds(frameIndex / options.FrameRate));
     }
 
     /// <summary>The card under a frame pixel of the last frame, or -1.</summary>
     public int CardAt(float x, float y)
     {
-        if (Homography.Invert(_deskToImage) is not { } inv) return -1;
+        if (Homography.Invert(deskToImage) is not { } inv) return -1;
         var desk = TargetGeometry.Project(inv, new Vector2(x, y));
-        for (var i = _cards.Count - 1; i >= 0; i--)
+        for (var i = cards.Count - 1; i >= 0; i--)
         {
-            var c = _cards[i];
-            var p = PlacementOf(i, Math.Max(0, _index - 1));
+            var c = cards[i];
+            var p = PlacementOf(i, Math.Max(0, index - 1));
             if (!p.OnDesk) continue;
             var a = -p.AngleDegrees * Math.PI / 180;
             var d = desk - p.Centre;
@@ -154,29 +196,29 @@ public sealed class SimulatedDesk : IFrameSource
     public void DragCard(int card, Vector2 from, Vector2 to)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(card);
-        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(card, _cards.Count);
-        if (Homography.Invert(_deskToImage) is not { } inv) return;
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(card, cards.Count);
+        if (Homography.Invert(deskToImage) is not { } inv) return;
         var delta = TargetGeometry.Project(inv, to) - TargetGeometry.Project(inv, from);
-        var p = _cards[card].Placement;
-        _cards[card].Placement = p with { Centre = p.Centre + delta };
+        var p = cards[card].Placement;
+        cards[card].Placement = p with { Centre = p.Centre + delta };
     }
 
     /// <summary>Lays one more card on the desk, on top of the others (a card the user has just made); its index in <see cref="Cards"/>.</summary>
     public int LayCard(SimulatedCard card)
     {
         ArgumentNullException.ThrowIfNull(card);
-        _levels.Add(BuildLevels(card.Picture));
-        _cards.Add(card);
-        return _cards.Count - 1;
+        levels.Add(BuildLevels(card.Picture));
+        cards.Add(card);
+        return cards.Count - 1;
     }
 
     /// <summary>Takes a card off the desk or puts it back (number keys).</summary>
     public void ToggleCard(int card)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(card);
-        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(card, _cards.Count);
-        var p = _cards[card].Placement;
-        _cards[card].Placement = p with { OnDesk = !p.OnDesk };
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(card, cards.Count);
+        var p = cards[card].Placement;
+        cards[card].Placement = p with { OnDesk = !p.OnDesk };
     }
 
     /// <summary>A card-sized picture of random shapes that is no target: for tests that must find nothing.</summary>
@@ -199,11 +241,11 @@ public sealed class SimulatedDesk : IFrameSource
         return m;
     }
 
-    private CardPlacement PlacementOf(int i, long frame) => _cards[i].Path?.Invoke(frame) ?? _cards[i].Placement;
+    private CardPlacement PlacementOf(int i, long frame) => cards[i].Path?.Invoke(frame) ?? cards[i].Placement;
 
     private CardTruth DrawCard(int i, long frame)
     {
-        var card = _cards[i];
+        var card = cards[i];
         var place = PlacementOf(i, frame);
         var pic = card.Picture;
         var corners = TargetGeometry.Corners(pic.Width, pic.Height);
@@ -212,7 +254,7 @@ public sealed class SimulatedDesk : IFrameSource
         double[] pixelToCard = [s, 0, (0.5 * s) - (card.WidthMillimetres / 2), 0, -sy, (card.HeightMillimetres / 2) - (0.5 * sy), 0, 0, 1];
         var a = place.AngleDegrees * Math.PI / 180;
         double[] cardToDesk = [Math.Cos(a), -Math.Sin(a), place.Centre.X, Math.Sin(a), Math.Cos(a), place.Centre.Y, 0, 0, 1];
-        var toImage = Homography.Multiply(_deskToImage, Homography.Multiply(cardToDesk, pixelToCard));
+        var toImage = Homography.Multiply(deskToImage, Homography.Multiply(cardToDesk, pixelToCard));
         var image = new Vector2[4];
         var inFront = true;
         for (var k = 0; k < 4; k++)
@@ -228,7 +270,7 @@ public sealed class SimulatedDesk : IFrameSource
         if (visible <= 0) return new CardTruth(card.Name, image, true, false, 0);
 
         var width = (Vector2.Distance(image[0], image[1]) + Vector2.Distance(image[3], image[2])) / 2;
-        var levels = _levels[i];
+        var levels = this.levels[i];
         var level = 0;
         var widths = levels.Select(l => l.Width).ToArray();
         while (level < levels.Length - 1 && widths[level + 1] >= width) level++;
@@ -243,7 +285,7 @@ public sealed class SimulatedDesk : IFrameSource
         if (x1 > x0 && y1 > y0)
         {
             double[] shift = [1, 0, -x0, 0, 1, -y0, 0, 0, 1];
-            using var roi = new Mat(_frame, new Rect(x0, y0, x1 - x0, y1 - y0));
+            using var roi = new Mat(this.frame, new Rect(x0, y0, x1 - x0, y1 - y0));
             using var m = Homography.ToMat(Homography.Multiply(shift, Homography.Multiply(toImage, levelToFull)));
             Cv2.WarpPerspective(lvl, roi, m, roi.Size(), InterpolationFlags.Linear, BorderTypes.Transparent);
         }
@@ -275,7 +317,7 @@ public sealed class SimulatedDesk : IFrameSource
         var xr = (x * Math.Cos(roll)) + (y * Math.Sin(roll));
         var yr = (y * Math.Cos(roll)) - (x * Math.Sin(roll));
         double[] rt = [xr.X, xr.Y, -xr.Dot(c), yr.X, yr.Y, -yr.Dot(c), z.X, z.Y, -z.Dot(c)];
-        double[] k = [_k.Fx, 0, _k.Cx, 0, _k.Fy, _k.Cy, 0, 0, 1];
+        double[] k = [this.k.Fx, 0, this.k.Cx, 0, this.k.Fy, this.k.Cy, 0, 0, 1];
         return Homography.Multiply(k, rt);
     }
 
@@ -400,6 +442,24 @@ public sealed class SimulatedDesk : IFrameSource
         return Mat.FromPixelData(h, w, MatType.CV_8UC3, bytes).Clone();
     }
 
+    /// <summary>A soft white reflection over a card, drifting slowly across it, covering about <paramref name="share"/> of it.</summary>
+    private static void Highlight(Mat frame, IReadOnlyList<Vector2> card, double share, long frameIndex)
+    {
+        var q = card.Select(p => new Point2f(p.X, p.Y)).ToArray();
+        var area = Math.Abs(Cv2.ContourArea(q));
+        var radius = Math.Sqrt(share * area / Math.PI);
+        var t = 0.5 + (0.3 * Math.Sin(frameIndex * 0.05));
+        var u = 0.4 + (0.2 * Math.Cos(frameIndex * 0.04));
+        var top = Vector2.Lerp(card[0], card[1], (float)t);
+        var bottom = Vector2.Lerp(card[3], card[2], (float)t);
+        var centre = Vector2.Lerp(top, bottom, (float)u);
+        using var glare = new Mat(frame.Size(), MatType.CV_8UC3, Scalar.All(0));
+        // A flat core with a soft rim, as a lamp's reflection on glossy paper.
+        Cv2.Circle(glare, new Point((int)centre.X, (int)centre.Y), (int)Math.Max(1, radius * 0.8), Scalar.All(235), -1, LineTypes.AntiAlias);
+        Cv2.GaussianBlur(glare, glare, new Size(0, 0), Math.Max(1, radius * 0.25));
+        Cv2.Add(frame, glare, frame);
+    }
+
     private static void MotionBlur(Mat frame, double length, double angleDegrees)
     {
         var size = ((int)Math.Ceiling(length) | 1) + 2;
@@ -415,12 +475,12 @@ public sealed class SimulatedDesk : IFrameSource
 
     public void Dispose()
     {
-        foreach (var levels in _levels)
+        foreach (var levels in this.levels)
             foreach (var l in levels) l.Dispose();
-        _desk.Dispose();
-        _frame.Dispose();
-        _rgb.Dispose();
-        _vignette.Dispose();
-        foreach (var n in _noise) n?.Dispose();
+        desk.Dispose();
+        frame.Dispose();
+        rgb.Dispose();
+        vignette.Dispose();
+        foreach (var n in noise) n?.Dispose();
     }
 }

@@ -28,6 +28,15 @@ public sealed record SimulatedDeskOptions
     /// <summary>Whether the light slowly rises and falls (clouds, a lamp switched on in the next room).</summary>
     public bool LightChanges { get; init; } = true;
 
+    /// <summary>Exposure in stops against a well-exposed frame: −1.5 is under-exposed, +1.5 over-exposed (bright parts clip).</summary>
+    public double ExposureStops { get; init; }
+
+    /// <summary>JPEG quality the frames are compressed at, as a cheap webcam streams them (0: not compressed).</summary>
+    public int JpegQuality { get; init; }
+
+    /// <summary>Share of the first card's area under a glossy highlight that drifts over it (0: none).</summary>
+    public double Glare { get; init; }
+
     /// <summary>The camera per frame; null for the default gentle path over the desk.</summary>
     public Func<long, DeskCamera>? CameraPath { get; init; }
 }

@@ -9,69 +9,52 @@ namespace CardSight.Tracking.Vision;
 /// </summary>
 public sealed class VideoFileSource : IFrameSource
 {
-    private readonly VideoCapture _capture;
-    private readonly Mat _bgr = new();
-    private readonly Mat _rgb = new();
-    private readonly Stopwatch _clock = Stopwatch.StartNew();
-    private readonly bool _paced;
-    private long _index;
-    private bool _firstPending = true;
+    private readonly CaptureFrames frames;
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private readonly bool paced;
+    private long index;
 
     public VideoFileSource(string path, bool paced = true)
     {
         ArgumentNullException.ThrowIfNull(path);
-        OpenCvFrames.QuietLog();
         Path = path;
-        _paced = paced;
+        this.paced = paced;
         if (!File.Exists(path)) throw new FrameSourceException($"video file '{path}' does not exist");
-        _capture = new VideoCapture(path);
-        if (!_capture.IsOpened() || !_capture.Read(_bgr) || _bgr.Empty())
-        {
-            _capture.Dispose();
-            throw new FrameSourceException($"video file '{path}' cannot be read (not a video, or a codec this build lacks)");
-        }
-        Width = _bgr.Width;
-        Height = _bgr.Height;
-        var fps = _capture.Get(VideoCaptureProperties.Fps);
-        FrameRate = fps is > 1 and < 1000 ? fps : 30;
+        frames = new CaptureFrames(
+            () => new VideoCapture(path),
+            null,
+            $"video file '{path}' cannot be read (not a video, or a codec this build lacks)",
+            $"video file '{path}' cannot be read (not a video, or a codec this build lacks)");
     }
 
     public string Path { get; }
 
     public string Description => $"video '{Path}'";
 
-    public int Width { get; }
+    public int Width => frames.Width;
 
-    public int Height { get; }
+    public int Height => frames.Height;
 
-    public double FrameRate { get; }
+    public double FrameRate => frames.FrameRate;
 
     /// <summary>How often the file has started again from its beginning.</summary>
     public int Loops { get; private set; }
 
     public CameraFrame Read()
     {
-        if (!_firstPending && (!_capture.Read(_bgr) || _bgr.Empty()))
+        if (!frames.ReadNext())
         {
             Loops++;
-            _capture.Set(VideoCaptureProperties.PosFrames, 0);
-            if (!_capture.Read(_bgr) || _bgr.Empty())
-                throw new FrameSourceException($"video file '{Path}' cannot be read again from its start");
+            if (!frames.Rewind()) throw new FrameSourceException($"video file '{Path}' cannot be read again from its start");
         }
-        _firstPending = false;
-        var due = TimeSpan.FromSeconds(_index / FrameRate);
-        if (_paced)
+        var due = TimeSpan.FromSeconds(index / FrameRate);
+        if (paced)
         {
-            var wait = due - _clock.Elapsed;
+            var wait = due - clock.Elapsed;
             if (wait > TimeSpan.Zero) Thread.Sleep(wait);
         }
-        return OpenCvFrames.ToFrame(_bgr, _rgb, _index++, due);
+        return frames.ToFrame(index++, due);
     }
 
-    public void Dispose()
-    {
-        _capture.Dispose();
-        _bgr.Dispose();
-        _rgb.Dispose();
-    }
+    public void Dispose() => frames.Dispose();
 }

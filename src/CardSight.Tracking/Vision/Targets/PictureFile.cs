@@ -7,7 +7,7 @@ namespace CardSight.Tracking.Vision;
 
 /// <summary>
 /// Reads a picture file for the tools with its size checked from the header before anything is
-/// decoded: an empty file, a device that never ends, or a header claiming a picture of billions of
+/// decoded (the one rule of <see cref="PictureHeader"/>: 300 pixels on the long side at least): an empty file, a device that never ends, or a header claiming a picture of billions of
 /// pixels is refused with the file named instead of exhausting the memory.
 /// </summary>
 internal static class PictureFile
@@ -43,6 +43,9 @@ internal static class PictureFile
         // and the user should hear that the size is the problem.
         if (head.Length >= 24 && head[..8].SequenceEqual(PngSignature) && head.Slice(12, 4).SequenceEqual("IHDR"u8))
             return (BinaryPrimitives.ReadInt32BigEndian(head[16..]), BinaryPrimitives.ReadInt32BigEndian(head[20..]));
+        // JPEG, BMP and WebP headers of our own reading; the general reader for the rest.
+        if (PictureHeader.ReadSize(head) is { } size)
+            return size;
         using var stream = new MemoryStream(head.ToArray(), writable: false);
         ImageInfo? info;
         try
@@ -80,6 +83,8 @@ internal static class PictureFile
             var (width, height) = Size(head.AsSpan(0, headLength), path);
             if (width <= 0 || height <= 0 || (long)width * height > Picture.MaxPixels)
                 throw new TargetDataException($"picture '{path}' is {width}x{height}, outside the {Picture.MaxPixels / 1_000_000}-megapixel limit");
+            if (Math.Max(width, height) < PictureHeader.MinLongSide)
+                throw new TargetDataException($"picture '{path}' is {width}x{height}; a target needs at least {PictureHeader.MinLongSide} pixels on its long side");
             using var all = new MemoryStream();
             all.Write(head, 0, headLength);
             var buffer = new byte[1 << 16];

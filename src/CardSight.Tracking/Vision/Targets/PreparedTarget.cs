@@ -80,11 +80,60 @@ internal sealed class PreparedTarget : IDisposable
         var mean = (float)(sum / Patch.Length);
         for (var i = 0; i < Patch.Length; i++) Patch[i] -= mean;
         Corners = TargetGeometry.Corners(data.ReferenceWidth, data.ReferenceHeight);
+        ColourHeight = AppearanceVerifier.GridHeight(data.ReferenceWidth, data.ReferenceHeight);
+        (ColourR, ColourG, ColourB) = ColourGrid(data, decoded, AppearanceVerifier.GridWidth, ColourHeight);
+        ColourMean = [RemoveMean(ColourR), RemoveMean(ColourG), RemoveMean(ColourB)];
+    }
+
+    /// <summary>Rows of the colour grid (<see cref="AppearanceVerifier.GridWidth"/> columns).</summary>
+    public int ColourHeight { get; }
+
+    /// <summary>The picture in colour on the appearance grid, per channel (red, green, blue), mean removed.</summary>
+    public float[] ColourR { get; }
+
+    public float[] ColourG { get; }
+
+    public float[] ColourB { get; }
+
+    /// <summary>The means removed from <see cref="ColourR"/>, <see cref="ColourG"/>, <see cref="ColourB"/>.</summary>
+    public float[] ColourMean { get; private set; } = [0, 0, 0];
+
+    private static (float[] R, float[] G, float[] B) ColourGrid(TargetData data, Mat gray, int width, int height)
+    {
+        using var colour = data.ColourPng is { } png ? Cv2.ImDecode(png, ImreadModes.Color) : new Mat();
+        if (data.ColourPng != null && colour.Empty())
+            throw new TargetDataException($"target '{data.Name}': its colour picture cannot be decoded");
+        using var bgr = new Mat();
+        if (colour.Empty()) Cv2.CvtColor(gray, bgr, ColorConversionCodes.GRAY2BGR);
+        else colour.CopyTo(bgr);
+        using var grid = new Mat();
+        Cv2.Resize(bgr, grid, new Size(width, height), 0, 0, InterpolationFlags.Area);
+        var r = new float[width * height];
+        var g = new float[width * height];
+        var b = new float[width * height];
+        for (var y = 0; y < height; y++)
+            for (var x = 0; x < width; x++)
+            {
+                var v = grid.At<Vec3b>(y, x);
+                var k = (y * width) + x;
+                b[k] = v.Item0;
+                g[k] = v.Item1;
+                r[k] = v.Item2;
+            }
+        return (r, g, b);
+    }
+
+    private static float RemoveMean(float[] v)
+    {
+        var mean = v.Average();
+        for (var i = 0; i < v.Length; i++) v[i] -= mean;
+        return mean;
     }
 
     public TargetData Data { get; }
 
-    public int Index { get; }
+    /// <summary>Position in the database; set again when a target before it could not be prepared.</summary>
+    public int Index { get; set; }
 
     public string Name => Data.Name;
 

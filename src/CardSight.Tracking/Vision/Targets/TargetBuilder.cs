@@ -8,29 +8,34 @@ public static class TargetBuilder
     /// <summary>Width of a card printed at 63 mm.</summary>
     public const float DefaultPhysicalWidth = 0.063f;
 
-    /// <summary>Larger pictures are scaled down; nothing is gained above this for a card of a few centimetres.</summary>
-    public const int MaxReferenceWidth = 1200;
+    /// <summary>
+    /// Pictures with a longer side are scaled down to it (the working size); nothing is gained above this for a
+    /// card of a few centimetres, and a large photograph would only cost memory and time.
+    /// </summary>
+    public const int MaxReferenceSide = 1200;
+
+
+    /// <summary>Width of the colour copy of the picture that whole cards are compared with.</summary>
+    public const int ColourReferenceWidth = 120;
 
     private const int Pad = 16;
 
     public static TargetData BuildFromFile(string picturePath, float physicalWidth = DefaultPhysicalWidth)
     {
-        using var gray = LoadGray(picturePath);
-        return Build(Path.GetFileNameWithoutExtension(picturePath), gray, physicalWidth);
+        using var picture = LoadPicture(picturePath);
+        return Build(Path.GetFileNameWithoutExtension(picturePath), picture, physicalWidth);
     }
 
     /// <summary>Loads a picture in colour or throws a <see cref="TargetDataException"/> that names the file.</summary>
-    public static Mat LoadPicture(string picturePath)
-    {
-        ArgumentNullException.ThrowIfNull(picturePath);
-        return PictureFile.Decode(picturePath, ImreadModes.Color);
-    }
+    public static Mat LoadPicture(string picturePath) => Load(picturePath, ImreadModes.Color);
 
     /// <summary>Loads a picture as grey or throws a <see cref="TargetDataException"/> that names the file.</summary>
-    public static Mat LoadGray(string picturePath)
+    public static Mat LoadGray(string picturePath) => Load(picturePath, ImreadModes.Grayscale);
+
+    private static Mat Load(string picturePath, ImreadModes mode)
     {
         ArgumentNullException.ThrowIfNull(picturePath);
-        return PictureFile.Decode(picturePath, ImreadModes.Grayscale);
+        return PictureFile.Decode(picturePath, mode);
     }
 
     public static TargetData Build(string name, Mat picture, float physicalWidth = DefaultPhysicalWidth)
@@ -38,11 +43,8 @@ public static class TargetBuilder
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(picture);
         using var gray = ToGray(picture);
-        if (gray.Width < 64 || gray.Height < 64)
-            throw new TargetDataException($"picture of '{name}' is {gray.Width}x{gray.Height}; a target needs at least 64x64 pixels");
-        using var reference = gray.Width > MaxReferenceWidth
-            ? gray.Resize(new Size(MaxReferenceWidth, (int)Math.Round(gray.Height * (double)MaxReferenceWidth / gray.Width)), 0, 0, InterpolationFlags.Area)
-            : gray.Clone();
+        if (PictureHeader.Refusal(gray.Width, gray.Height, name) is { } refusal) throw new TargetDataException(refusal);
+        using var reference = WorkingSize(gray);
         Cv2.ImEncode(".png", reference, out var png, new ImageEncodingParam(ImwriteFlags.PngCompression, 9));
         var sets = new List<FeatureSet>();
         using var orb = FeatureSettings.ForReference(FeatureSettings.FeaturesPerReferenceSet);
@@ -64,7 +66,38 @@ public static class TargetBuilder
             sets.Add(Describe(diagonalOrb, reference, scale, ViewKind.TiltedAboutDiagonal));
             sets.Add(Describe(diagonalOrb, reference, scale, ViewKind.TiltedAboutAntiDiagonal));
         }
-        return new TargetData(name, physicalWidth, reference.Width, reference.Height, png, sets);
+        return new TargetData(name, physicalWidth, reference.Width, reference.Height, png, sets, ColourReference(picture));
+    }
+
+    /// <summary>The picture in colour at <see cref="ColourReferenceWidth"/>, PNG-encoded; null for a grey picture.</summary>
+    private static byte[]? ColourReference(Mat picture)
+    {
+        if (picture.Channels() < 3) return null;
+        using var bgr = new Mat();
+        if (picture.Channels() == 4) Cv2.CvtColor(picture, bgr, ColorConversionCodes.BGRA2BGR);
+        else picture.CopyTo(bgr);
+        using var small = bgr.Resize(new Size(ColourReferenceWidth, Math.Max(8, (int)Math.Round(bgr.Height * (double)ColourReferenceWidth / bgr.Width))), 0, 0, InterpolationFlags.Area);
+        Cv2.ImEncode(".png", small, out var png, new ImageEncodingParam(ImwriteFlags.PngCompression, 9));
+        return png;
+    }
+
+    /// <summary>Target data with the reference pictures only, no features: enough to compare how targets look.</summary>
+    public static TargetData BuildLooks(string name, Mat picture)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(picture);
+        using var gray = ToGray(picture);
+        using var reference = WorkingSize(gray);
+        Cv2.ImEncode(".png", reference, out var png, new ImageEncodingParam(ImwriteFlags.PngCompression, 1));
+        return new TargetData(name, DefaultPhysicalWidth, reference.Width, reference.Height, png, [], ColourReference(picture));
+    }
+
+    private static Mat WorkingSize(Mat gray)
+    {
+        var longSide = Math.Max(gray.Width, gray.Height);
+        if (longSide <= MaxReferenceSide) return gray.Clone();
+        var scale = MaxReferenceSide / (double)longSide;
+        return gray.Resize(new Size(Math.Max(1, (int)Math.Round(gray.Width * scale)), Math.Max(1, (int)Math.Round(gray.Height * scale))), 0, 0, InterpolationFlags.Area);
     }
 
     internal static Mat ToGray(Mat picture)

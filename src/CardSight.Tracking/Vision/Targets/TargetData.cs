@@ -6,7 +6,7 @@ namespace CardSight.Tracking.Vision;
 /// </summary>
 public sealed class TargetData
 {
-    public TargetData(string name, float physicalWidth, int referenceWidth, int referenceHeight, byte[] referencePng, IReadOnlyList<FeatureSet> features)
+    public TargetData(string name, float physicalWidth, int referenceWidth, int referenceHeight, byte[] referencePng, IReadOnlyList<FeatureSet> features, byte[]? colourPng = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(referencePng);
@@ -21,6 +21,7 @@ public sealed class TargetData
         ReferenceHeight = referenceHeight;
         ReferencePng = referencePng;
         Features = features;
+        ColourPng = colourPng is { Length: > 0 } ? colourPng : null;
     }
 
     /// <summary>The target name reported on recognition.</summary>
@@ -41,10 +42,18 @@ public sealed class TargetData
     public byte[] ReferencePng { get; }
 #pragma warning restore CA1819
 
+    /// <summary>
+    /// The picture in colour, shrunk to <see cref="TargetBuilder.ColourReferenceWidth"/> pixels wide and PNG-encoded;
+    /// null for a grey picture. The whole card is compared with it before a card is reported.
+    /// </summary>
+#pragma warning disable CA1819 // encoded bytes are stored and decoded as a whole
+    public byte[]? ColourPng { get; }
+#pragma warning restore CA1819
+
     public IReadOnlyList<FeatureSet> Features { get; }
 
     public int FeatureCount => Features.Sum(f => f.Count);
 
     /// <summary>The same card under another target name (a user card given another content).</summary>
-    public TargetData WithName(string name) => new(name, PhysicalWidth, ReferenceWidth, ReferenceHeight, ReferencePng, Features);
+    public TargetData WithName(string name) => new(name, PhysicalWidth, ReferenceWidth, ReferenceHeight, ReferencePng, Features, ColourPng);
 }

@@ -9,7 +9,7 @@ namespace CardSight.Tracking.Vision;
 /// <code>
 /// offset  size  field
 /// 0       8     signature 'C' 'S' 'E' 'T' 'D' 0x0D 0x0A 0x1A (a text-mode copy or a foreign file fails here)
-/// 8       2     format version (currently 1)
+/// 8       2     format version (currently 2; 1 lacked the colour picture)
 /// 10      2     flags (0; a reader rejects bits it does not know)
 /// 12      4     payload length P
 /// 16      P     payload
@@ -20,6 +20,7 @@ namespace CardSight.Tracking.Vision;
 ///   f32 printed width in metres
 ///   i32 reference width, i32 reference height (pixels)
 ///   u32 PNG length, PNG bytes          grey reference picture
+///   u32 PNG length, PNG bytes          colour picture, 120 pixels wide (length 0: the picture is grey)
 ///   u16 feature set count, then per set:
 ///     f32 scale, u8 view (0 frontal; tilted about 1 the horizontal axis, 2 the vertical axis, 3 the diagonal, 4 the other diagonal)
 ///     u32 count n, then n × (f32 x, f32 y, f32 size, f32 angle) in full reference pixels,
@@ -29,7 +30,7 @@ namespace CardSight.Tracking.Vision;
 /// </summary>
 public static class TargetDataFile
 {
-    public const ushort FormatVersion = 1;
+    public const ushort FormatVersion = 2;
     public const string Extension = ".etd";
 
     private static ReadOnlySpan<byte> Signature => [(byte)'C', (byte)'S', (byte)'E', (byte)'T', (byte)'D', 0x0D, 0x0A, 0x1A];
@@ -62,6 +63,9 @@ public static class TargetDataFile
             w.Write(data.ReferenceHeight);
             w.Write((uint)data.ReferencePng.Length);
             w.Write(data.ReferencePng);
+            var colour = data.ColourPng ?? [];
+            w.Write((uint)colour.Length);
+            w.Write(colour);
             w.Write((ushort)data.Features.Count);
             foreach (var set in data.Features)
             {
@@ -141,7 +145,12 @@ public static class TargetDataFile
             throw new TargetDataException($"'{source}' is not a target data file (no target data signature at its start)");
         var version = BinaryPrimitives.ReadUInt16LittleEndian(header[8..]);
         if (version != FormatVersion)
-            throw new TargetDataException($"'{source}' has target data format version {version}; this reader understands version {FormatVersion} only (rebuild it with 'cardsight targets build')");
+        {
+            var folder = Path.GetDirectoryName(source) is { Length: > 0 } d ? d : ".";
+            throw new TargetDataException(version < FormatVersion
+                ? $"'{source}' has target data format version {version}, older than this reader's version {FormatVersion}: rebuild it from its picture with 'cardsight targets build PICTURE -o {folder}'"
+                : $"'{source}' has target data format version {version}, newer than this reader's version {FormatVersion}: update CardSight, or rebuild it with this version's 'cardsight targets build'");
+        }
         var flags = BinaryPrimitives.ReadUInt16LittleEndian(header[10..]);
         if (flags != 0)
             throw new TargetDataException($"'{source}' uses target data flags 0x{flags:x4} that this reader does not know");
@@ -170,6 +179,9 @@ public static class TargetDataFile
         var pngLength = r.ReadUInt32();
         if (pngLength > body.Length) throw new EndOfStreamException("the reference picture runs past the end of the file");
         var png = ReadExactly(r, (int)pngLength);
+        var colourLength = r.ReadUInt32();
+        if (colourLength > body.Length) throw new EndOfStreamException("the colour picture runs past the end of the file");
+        var colour = ReadExactly(r, (int)colourLength);
         var setCount = r.ReadUInt16();
         var sets = new List<FeatureSet>(setCount);
         for (var s = 0; s < setCount; s++)
@@ -199,7 +211,7 @@ public static class TargetDataFile
         }
         if (r.BaseStream.Position != body.Length)
             throw new TargetDataException($"'{source}' is damaged: {body.Length - r.BaseStream.Position} unexpected bytes after the feature sets");
-        return new TargetData(name, width, refW, refH, png, sets);
+        return new TargetData(name, width, refW, refH, png, sets, colour);
     }
 
     private static byte[] ReadExactly(BinaryReader r, int count)

@@ -6,7 +6,7 @@ namespace CardSight.Tracking.Vision;
 /// </summary>
 public sealed class TargetDatabase : IDisposable
 {
-    private readonly List<PreparedTarget> _targets = [];
+    private readonly List<PreparedTarget> targets = [];
 
     public TargetDatabase(IEnumerable<TargetData> targets)
         : this(targets.Select(t => (t, (string?)null)))
@@ -22,6 +22,7 @@ public sealed class TargetDatabase : IDisposable
         ArgumentNullException.ThrowIfNull(targets);
         var names = new Dictionary<string, string?>(StringComparer.Ordinal);
         var skipped = new List<string>();
+        var accepted = new List<(TargetData Data, string From)>();
         foreach (var (t, source) in targets)
         {
             var from = source != null ? $"'{source}': " : string.Empty;
@@ -31,18 +32,38 @@ public sealed class TargetDatabase : IDisposable
                 skipped.Add($"{from}two targets are named '{t.Name}'{first}; every target needs its own name");
                 continue;
             }
+            accepted.Add((t, from));
+        }
+        // Preparing a target (decoding, pyramid, points to follow) is independent of the others: a thousand
+        // prepare in parallel; one that cannot be prepared is left out and the others are numbered in order.
+        var prepared = new PreparedTarget?[accepted.Count];
+        var failures = new string?[accepted.Count];
+        Parallel.For(0, accepted.Count, i =>
+        {
             try
             {
-                _targets.Add(new PreparedTarget(t, _targets.Count));
+                prepared[i] = new PreparedTarget(accepted[i].Data, i);
             }
             catch (TargetDataException e)
             {
-                names.Remove(t.Name);
-                skipped.Add(from + e.Message);
+                failures[i] = accepted[i].From + e.Message;
+            }
+        });
+        for (var i = 0; i < accepted.Count; i++)
+        {
+            if (prepared[i] is { } p)
+            {
+                p.Index = this.targets.Count;
+                this.targets.Add(p);
+            }
+            else
+            {
+                skipped.Add(failures[i]!);
             }
         }
         Skipped = skipped;
-        Index = new DescriptorIndex(_targets);
+        Index = new DescriptorIndex(this.targets);
+        Appearance = new AppearanceModel(this.targets);
     }
 
     /// <summary>
@@ -81,20 +102,22 @@ public sealed class TargetDatabase : IDisposable
     /// <summary>Why each target that was given but left out could not be used, naming it.</summary>
     public IReadOnlyList<string> Skipped { get; private set; }
 
-    public int Count => _targets.Count;
+    public int Count => targets.Count;
 
-    public IEnumerable<string> Names => _targets.Select(t => t.Name);
+    public IEnumerable<string> Names => targets.Select(t => t.Name);
 
-    public TargetData this[int index] => _targets[index].Data;
+    public TargetData this[int index] => targets[index].Data;
 
-    internal IReadOnlyList<PreparedTarget> Targets => _targets;
+    internal IReadOnlyList<PreparedTarget> Targets => targets;
 
     internal DescriptorIndex Index { get; }
 
-    public int IndexOf(string name) => _targets.FindIndex(t => t.Name == name);
+    internal AppearanceModel Appearance { get; }
+
+    public int IndexOf(string name) => targets.FindIndex(t => t.Name == name);
 
     public void Dispose()
     {
-        foreach (var t in _targets) t.Dispose();
+        foreach (var t in targets) t.Dispose();
     }
 }

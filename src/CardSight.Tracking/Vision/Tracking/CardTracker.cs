@@ -14,32 +14,32 @@ namespace CardSight.Tracking.Vision;
 /// </summary>
 public sealed class CardTracker : IDisposable
 {
-    private const int MinInliers = 10;
-
-    private readonly TargetDatabase _db;
-    private readonly TrackerOptions _options;
-    private readonly TargetDetector _detector;
-    private readonly TemplateAligner _aligner = new();
-    private readonly List<Tracked> _tracked = [];
-    private readonly bool[] _skip;
-    private readonly Mat _gray = new();
-    private readonly Mat _mask = new();
-    private readonly Stopwatch _watch = new();
-    private long _frames;
+    private readonly TargetDatabase db;
+    private readonly TrackerOptions options;
+    private readonly TargetDetector detector;
+    private readonly TemplateAligner aligner = new();
+    private readonly List<Tracked> tracked = [];
+    private readonly bool[] skip;
+    private readonly Mat gray = new();
+    private readonly Mat mask = new();
+    private readonly Stopwatch watch = new();
+    private readonly Dictionary<int, (AppearanceVerifier.Sample Sample, float[] Colours)> appearance = [];
+    private CameraFrame? frame;
+    private long frames;
 
     public CardTracker(TargetDatabase database, TrackerOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(database);
-        _db = database;
-        _options = options ?? new TrackerOptions();
-        _detector = new TargetDetector(database, _options.DetectionFeatures);
-        _skip = new bool[database.Count];
+        db = database;
+        this.options = options ?? new TrackerOptions();
+        detector = new TargetDetector(database, this.options);
+        skip = new bool[database.Count];
     }
 
-    public TargetDatabase Database => _db;
+    public TargetDatabase Database => db;
 
     /// <summary>Names of the cards tracked after the last frame.</summary>
-    public IEnumerable<string> TrackedNames => _tracked.Select(t => _db.Targets[t.Target].Name);
+    public IEnumerable<string> TrackedNames => tracked.Select(t => db.Targets[t.Target].Name);
 
     private sealed class Tracked
     {
@@ -50,28 +50,29 @@ public sealed class CardTracker : IDisposable
     }
 
     /// <summary>Forgets every tracked card without reporting them lost (the camera source changed).</summary>
-    public void Reset() => _tracked.Clear();
+    public void Reset() => tracked.Clear();
 
     public TrackingResult Process(CameraFrame frame)
     {
         ArgumentNullException.ThrowIfNull(frame);
-        _watch.Restart();
+        watch.Restart();
+        this.frame = frame;
         ToGray(frame);
-        using var pyramid = new FramePyramid(_gray);
+        using var pyramid = new FramePyramid(gray);
         var events = new List<TrackingEvent>();
-        var k = CameraIntrinsics.FromFieldOfView(frame.Width, frame.Height, _options.FieldOfViewDegrees);
+        var k = CameraIntrinsics.FromFieldOfView(frame.Width, frame.Height, options.FieldOfViewDegrees);
 
-        for (var i = _tracked.Count - 1; i >= 0; i--)
+        for (var i = tracked.Count - 1; i >= 0; i--)
         {
-            var t = _tracked[i];
-            var target = _db.Targets[t.Target];
+            var t = tracked[i];
+            var target = db.Targets[t.Target];
             var predicted = t.H;
             if (t.PreviousH != null && Homography.Invert(t.PreviousH) is { } inv)
                 predicted = Homography.Multiply(Homography.Multiply(t.H, inv), t.H);
             // One short flow pass from the prediction is enough while the card moves smoothly; after a jerk the
             // prediction is wrong, so a wider alignment from the last pose gets a second chance before a miss.
-            var h = Follow(pyramid, target, predicted, _options.KeepCorrelation, 0.2, quick: true)
-                ?? Follow(pyramid, target, t.H, _options.KeepCorrelation, 0.2, quick: false);
+            var h = Follow(pyramid, target, predicted, options.KeepCorrelation, options.KeepMinInside, quick: true)
+                ?? Follow(pyramid, target, t.H, options.KeepCorrelation, options.KeepMinInside, quick: false);
             if (h != null)
             {
                 t.PreviousH = t.H;
@@ -81,32 +82,33 @@ public sealed class CardTracker : IDisposable
             else
             {
                 t.PreviousH = null;
-                if (++t.Misses >= _options.LostAfterFrames)
+                if (++t.Misses >= options.LostAfterFrames)
                 {
-                    _tracked.RemoveAt(i);
+                    tracked.RemoveAt(i);
                     events.Add(new TrackingEvent(TrackingEventKind.Lost, target.Name, target.Index));
                 }
             }
         }
-        var trackingMs = _watch.Elapsed.TotalMilliseconds;
+        var trackingMs = watch.Elapsed.TotalMilliseconds;
 
         var detectionMs = 0.0;
-        var detect = _tracked.Count < _options.MaxTracked && (_tracked.Count == 0 || _frames % Math.Max(1, _options.DetectionInterval) == 0);
+        var detect = tracked.Count < options.MaxTracked && (tracked.Count == 0 || frames % Math.Max(1, options.DetectionInterval) == 0);
         if (detect)
         {
-            _watch.Restart();
+            watch.Restart();
             Detect(pyramid, events);
-            detectionMs = _watch.Elapsed.TotalMilliseconds;
+            detectionMs = watch.Elapsed.TotalMilliseconds;
         }
-        _frames++;
+        frames++;
 
-        var poses = new List<TargetPose>(_tracked.Count);
-        foreach (var t in _tracked)
+        var poses = new List<TargetPose>(tracked.Count);
+        foreach (var t in tracked)
         {
-            var target = _db.Targets[t.Target];
+            var target = db.Targets[t.Target];
             var corners = Homography.ProjectAll(t.H, target.Corners);
             var (rotation, translation) = PoseEstimator.Estimate(corners, target.Data.PhysicalWidth, target.Data.PhysicalHeight, k);
-            poses.Add(new TargetPose(target.Name, target.Index, corners, t.H, rotation, translation));
+            var outside = corners.Any(c => c.X < -0.5f || c.Y < -0.5f || c.X > frame.Width - 0.5f || c.Y > frame.Height - 0.5f);
+            poses.Add(new TargetPose(target.Name, target.Index, corners, t.H, rotation, translation) { CornersOutsideFrame = outside });
         }
         poses.Sort((a, b) => a.Target.CompareTo(b.Target));
         return new TrackingResult(frame, poses, events, detect, detectionMs, trackingMs);
@@ -114,30 +116,30 @@ public sealed class CardTracker : IDisposable
 
     private void Detect(FramePyramid pyramid, List<TrackingEvent> events)
     {
-        Array.Clear(_skip);
+        Array.Clear(skip);
         Mat? mask = null;
-        if (_tracked.Count > 0)
+        if (tracked.Count > 0)
         {
-            _mask.Create(_gray.Size(), MatType.CV_8UC1);
-            _mask.SetTo(Scalar.All(255));
-            foreach (var t in _tracked)
+            this.mask.Create(gray.Size(), MatType.CV_8UC1);
+            this.mask.SetTo(Scalar.All(255));
+            foreach (var t in tracked)
             {
-                _skip[t.Target] = true;
-                var q = Homography.ProjectAll(t.H, _db.Targets[t.Target].Corners);
-                Cv2.FillConvexPoly(_mask, q.Select(p => new Point((int)p.X, (int)p.Y)).ToArray(), Scalar.All(0));
+                skip[t.Target] = true;
+                var q = Homography.ProjectAll(t.H, db.Targets[t.Target].Corners);
+                Cv2.FillConvexPoly(this.mask, q.Select(p => new Point((int)p.X, (int)p.Y)).ToArray(), Scalar.All(0));
             }
-            mask = _mask;
+            mask = this.mask;
         }
-        foreach (var c in _detector.Detect(_gray, mask, _skip))
+        foreach (var c in detector.Detect(gray, mask, skip))
         {
-            if (_tracked.Count >= _options.MaxTracked) break;
-            if (_tracked.Any(t => t.Target == c.Target)) continue;
-            var target = _db.Targets[c.Target];
-            var h = Follow(pyramid, target, c.H, _options.FoundCorrelation, 0.5, quick: false);
-            if (h == null) continue;
+            if (tracked.Count >= options.MaxTracked) break;
+            if (tracked.Any(t => t.Target == c.Target)) continue;
+            var target = db.Targets[c.Target];
+            var h = Follow(pyramid, target, c.H, options.FoundCorrelation, options.FoundMinInside, quick: false);
+            if (h == null || !LooksLikeItself(target, h)) continue;
             var centre = TargetGeometry.Project(h, new Vector2(target.Data.ReferenceWidth / 2f, target.Data.ReferenceHeight / 2f));
-            if (_tracked.Any(t => Contains(Homography.ProjectAll(t.H, _db.Targets[t.Target].Corners), centre))) continue;
-            _tracked.Add(new Tracked { Target = c.Target, H = h });
+            if (tracked.Any(t => Contains(Homography.ProjectAll(t.H, db.Targets[t.Target].Corners), centre))) continue;
+            tracked.Add(new Tracked { Target = c.Target, H = h });
             events.Add(new TrackingEvent(TrackingEventKind.Found, target.Name, target.Index));
         }
     }
@@ -150,30 +152,63 @@ public sealed class CardTracker : IDisposable
         TemplateAligner.Result? fine;
         if (quick)
         {
-            fine = _aligner.Align(pyramid, level, target, start, 1, 11);
+            fine = Align(pyramid, level, target, start, options.QuickPass);
         }
         else
         {
             // A detection's homography comes from a few matched features and may be pixels off at the corners:
             // align coarsely, then refine until the corners settle.
-            fine = _aligner.Align(pyramid, level, target, start, 2, 15);
-            for (var pass = 0; pass < 2 && fine != null; pass++)
+            fine = Align(pyramid, level, target, start, options.CoarsePass);
+            for (var pass = 0; pass < options.RefinePasses && fine != null; pass++)
             {
-                var next = _aligner.Align(pyramid, level, target, fine.Value.H, 1, 13);
+                var next = Align(pyramid, level, target, fine.Value.H, options.RefinePass);
                 if (next == null) break;
                 var moved = MaxCornerShift(target, fine.Value.H, next.Value.H);
                 fine = next;
-                if (moved < 0.5) break;
+                if (moved < options.SettledCornerShift) break;
             }
         }
         if (fine == null) return null;
         var r = fine.Value;
-        if (r.Inliers < MinInliers || r.Inliers < 0.4 * r.Tracked) return null;
+        if (r.Inliers < options.MinAlignedPoints || r.Inliers < options.MinAlignedShare * r.Tracked) return null;
         var quad = Homography.ProjectAll(r.H, target.Corners);
-        if (!Homography.IsPlausibleQuad(quad, _gray.Width, _gray.Height, 12)) return null;
+        if (!Homography.IsPlausibleQuad(quad, gray.Width, gray.Height, options.MinCardSide, options.MaxCardSideInFrames, options.MaxOppositeSideRatio)) return null;
         var (correlation, inside) = TargetVerifier.Verify(pyramid, target, r.H);
         return correlation >= minCorrelation && inside >= minInside ? r.H : null;
     }
+
+    /// <summary>
+    /// Whether the whole card under <paramref name="h"/> is this target's picture, in colour, and clearly more so
+    /// than any other target's: features and correlation on a small grey copy can be carried by what cards of one
+    /// series share, a wrong card must never be reported.
+    /// </summary>
+    private bool LooksLikeItself(PreparedTarget target, double[] h)
+    {
+        var model = db.Appearance.Entries;
+        var entry = model[target.Index];
+        if (!appearance.TryGetValue(entry.Height, out var buffers))
+        {
+            var sample = new AppearanceVerifier.Sample(AppearanceVerifier.GridWidth, entry.Height);
+            appearance[entry.Height] = buffers = (sample, new float[3 * AppearanceVerifier.GridWidth * entry.Height]);
+        }
+        AppearanceVerifier.SampleFrame(frame!.Rgb, frame.Width, frame.Height, h, target.Data.ReferenceWidth, target.Data.ReferenceHeight, buffers.Sample);
+        if (AppearanceVerifier.Gather(buffers.Sample, entry, buffers.Colours) is not { } colours) return false;
+        var score = AppearanceVerifier.Score(colours, entry);
+        if (score < options.FoundAppearance) return false;
+        foreach (var o in entry.Nearest)
+        {
+            // The quick score is a cheap screen: only a close one is worth the full comparison.
+            if (AppearanceVerifier.QuickScore(colours, model[o]) < score - options.AppearanceMargin - 0.1) continue;
+            if (AppearanceVerifier.Gather(buffers.Sample, model[o], buffers.Colours) is not { } other) continue;
+            var otherScore = AppearanceVerifier.Score(other, model[o]);
+            AppearanceVerifier.Gather(buffers.Sample, entry, buffers.Colours);
+            if (otherScore > score - options.AppearanceMargin) return false;
+        }
+        return true;
+    }
+
+    private TemplateAligner.Result? Align(FramePyramid pyramid, int level, PreparedTarget target, double[] start, FlowPass pass) =>
+        aligner.Align(pyramid, level, target, start, pass.PyramidLevels, pass.Window);
 
     private static double MaxCornerShift(PreparedTarget target, double[] a, double[] b)
     {
@@ -198,21 +233,21 @@ public sealed class CardTracker : IDisposable
     private void ToGray(CameraFrame frame)
     {
         using (var rgb = Mat.FromPixelData(frame.Height, frame.Width, MatType.CV_8UC3, frame.Rgb))
-            Cv2.CvtColor(rgb, _gray, ColorConversionCodes.RGB2GRAY);
+            Cv2.CvtColor(rgb, gray, ColorConversionCodes.RGB2GRAY);
         // Stretch a dim or washed-out frame, so that corner thresholds behave as in good light.
-        Cv2.MeanStdDev(_gray, out var mean, out var std);
+        Cv2.MeanStdDev(gray, out var mean, out var std);
         if (std.Val0 is > 1 and < 16)
         {
             var alpha = Math.Min(3.0, 24.0 / std.Val0);
-            _gray.ConvertTo(_gray, -1, alpha, 128 - (alpha * mean.Val0));
+            gray.ConvertTo(gray, -1, alpha, 128 - (alpha * mean.Val0));
         }
     }
 
     public void Dispose()
     {
-        _detector.Dispose();
-        _aligner.Dispose();
-        _gray.Dispose();
-        _mask.Dispose();
+        detector.Dispose();
+        aligner.Dispose();
+        gray.Dispose();
+        mask.Dispose();
     }
 }

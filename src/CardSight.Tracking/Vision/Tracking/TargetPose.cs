@@ -15,6 +15,12 @@ public sealed record TargetPose(
     Quaternion Rotation,
     Vector3 Translation)
 {
+    /// <summary>
+    /// Whether a corner lies outside the frame: a card cut by the frame's edge is still reported with all four
+    /// corners, those outside extrapolated from the part in view.
+    /// </summary>
+    public bool CornersOutsideFrame { get; init; }
+
     /// <summary>A card point (metres, card coordinates) in camera coordinates.</summary>
     public Vector3 ToCamera(Vector3 cardPoint) => Vector3.Transform(cardPoint, Rotation) + Translation;
 }

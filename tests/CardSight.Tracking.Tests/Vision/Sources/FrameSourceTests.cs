@@ -5,9 +5,9 @@ namespace CardSight.Tracking.Tests;
 [Collection(CardsCollectionDefinition.Name)]
 public sealed class FrameSourceTests(CardFixture cards) : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("sources-").FullName;
+    private readonly string dir = Directory.CreateTempSubdirectory("sources-").FullName;
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose() => Directory.Delete(dir, recursive: true);
 
     [Theory]
     [InlineData("camera9", "unknown camera 'camera9'")]
@@ -24,11 +24,11 @@ public sealed class FrameSourceTests(CardFixture cards) : IDisposable
     [Fact]
     public void Missing_or_unreadable_video_file_is_a_clear_error()
     {
-        var missing = Path.Combine(_dir, "absent.mkv");
+        var missing = Path.Combine(dir, "absent.mkv");
         var e1 = Assert.Throws<FrameSourceException>(() => FrameSources.Open("file:" + missing, cards.CardsDirectory));
         Assert.Contains("does not exist", e1.Message, StringComparison.Ordinal);
 
-        var notVideo = Path.Combine(_dir, "notes.mkv");
+        var notVideo = Path.Combine(dir, "notes.mkv");
         File.WriteAllText(notVideo, "this is not a video");
         var e2 = Assert.Throws<FrameSourceException>(() => FrameSources.Open("file:" + notVideo, cards.CardsDirectory));
         Assert.Contains("cannot be read", e2.Message, StringComparison.Ordinal);
@@ -55,6 +55,40 @@ public sealed class FrameSourceTests(CardFixture cards) : IDisposable
         var c = Run(cards.CardsDirectory, 5);
         Assert.Equal(a, b);
         Assert.NotEqual(a[2], c[2]);
+    }
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(1, true)]
+    [InlineData(3, false)]
+    [InlineData(8, true)]
+    public void Default_desk_lays_a_search_card_beside_its_card(int seed, bool portrait)
+    {
+        using var desk = SimulatedDesk.FromDirectory(cards.CardsDirectory, seed, portrait: portrait);
+        var names = desk.Cards.Select(c => c.Name).ToList();
+        Assert.Equal(6, names.Count);
+        var boy = names.IndexOf("box_boy");
+        var find = names.IndexOf("box_boy_find");
+        Assert.Equal(boy >= 0, find >= 0);
+        if (seed == 1) Assert.True(boy >= 0, "the first desk shows the two-stage card: " + string.Join(", ", names));
+        if (boy < 0) return;
+        var a = desk.Cards[boy].Placement.Centre;
+        var b = desk.Cards[find].Placement.Centre;
+        // Beside: one row, neighbouring places.
+        Assert.Equal(a.Y, b.Y);
+        Assert.InRange(Math.Abs(a.X - b.X), 90, 100);
+    }
+
+    [Theory]
+    [InlineData(new[] { "car", "box_boy", "robot", "box_boy_find", "koi_fish" }, 3, new[] { "box_boy", "box_boy_find", "car" })]
+    [InlineData(new[] { "box_boy_find", "car", "robot", "box_boy" }, 2, new[] { "box_boy", "box_boy_find" })]
+    [InlineData(new[] { "car", "robot", "box_boy", "box_boy_find" }, 2, new[] { "car", "robot" })]
+    [InlineData(new[] { "car", "box_boy", "box_boy_find" }, 1, new[] { "car" })]
+    [InlineData(new[] { "box_boy", "car" }, 2, new[] { "box_boy", "car" })]
+    public void Search_cards_are_chosen_with_their_card(string[] shuffled, int count, string[] expected)
+    {
+        var chosen = SimulatedDesk.WithSearchCardsBeside(shuffled.Select(n => $"/cards/{n}.png").ToList(), count);
+        Assert.Equal(expected, chosen.Select(Path.GetFileNameWithoutExtension));
     }
 
     [Fact]

@@ -9,14 +9,14 @@ public sealed class VideoFileSourceTests : IDisposable
     private const int ClipFrames = 6;
     private const double ClipFps = 30;
 
-    private readonly string _dir = Directory.CreateTempSubdirectory("video-source-").FullName;
+    private readonly string dir = Directory.CreateTempSubdirectory("video-source-").FullName;
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose() => Directory.Delete(dir, recursive: true);
 
     /// <summary>A short lossless clip whose frames carry their number as brightness.</summary>
     private string WriteClip()
     {
-        var path = Path.Combine(_dir, "clip.avi");
+        var path = Path.Combine(dir, "clip.avi");
         using (var writer = new VideoWriter(path, FourCC.FromString("MJPG"), ClipFps, new Size(64, 48)))
         {
             Assert.True(writer.IsOpened(), "this OpenCV build cannot write MJPG clips");

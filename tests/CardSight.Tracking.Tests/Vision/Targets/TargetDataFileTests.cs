@@ -6,15 +6,15 @@ namespace CardSight.Tracking.Tests;
 [Collection(CardsCollectionDefinition.Name)]
 public sealed class TargetDataFileTests(CardFixture cards) : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("etd-tests-").FullName;
+    private readonly string dir = Directory.CreateTempSubdirectory("etd-tests-").FullName;
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose() => Directory.Delete(dir, recursive: true);
 
     [Fact]
     public void Written_file_reads_back_identical()
     {
         var original = cards.Targets.First(t => t.Name == "underwater_ world");
-        var path = Path.Combine(_dir, original.Name + TargetDataFile.Extension);
+        var path = Path.Combine(dir, original.Name + TargetDataFile.Extension);
         TargetDataFile.Write(path, original);
 
         var read = TargetDataFile.Read(path);
@@ -23,6 +23,8 @@ public sealed class TargetDataFileTests(CardFixture cards) : IDisposable
         Assert.Equal(original.PhysicalWidth, read.PhysicalWidth);
         Assert.Equal((original.ReferenceWidth, original.ReferenceHeight), (read.ReferenceWidth, read.ReferenceHeight));
         Assert.Equal(original.ReferencePng, read.ReferencePng);
+        Assert.NotNull(original.ColourPng);
+        Assert.Equal(original.ColourPng, read.ColourPng);
         Assert.Equal(original.Features.Count, read.Features.Count);
         for (var i = 0; i < original.Features.Count; i++)
         {
@@ -40,7 +42,8 @@ public sealed class TargetDataFileTests(CardFixture cards) : IDisposable
         { "flipped byte in the checksum", "checksum" },
         { "cut short", "truncated" },
         { "bytes appended", "truncated" },
-        { "newer format version", "version 2" },
+        { "newer format version", "version 3, newer than this reader's version 2" },
+        { "older format version", "rebuild it from its picture with 'cardsight targets build" },
         { "unknown flags", "flags" },
         { "a picture, not target data", "not a target data file" },
         { "empty file", "not a target data file" },
@@ -58,14 +61,15 @@ public sealed class TargetDataFileTests(CardFixture cards) : IDisposable
             "flipped byte in the checksum" => Flip(bytes, bytes.Length - 1),
             "cut short" => bytes[..(bytes.Length / 2)],
             "bytes appended" => [.. bytes, 0, 0, 0],
-            "newer format version" => With(bytes, b => BinaryPrimitives.WriteUInt16LittleEndian(b.AsSpan(8), 2)),
+            "newer format version" => With(bytes, b => BinaryPrimitives.WriteUInt16LittleEndian(b.AsSpan(8), 3)),
+            "older format version" => With(bytes, b => BinaryPrimitives.WriteUInt16LittleEndian(b.AsSpan(8), 1)),
             "unknown flags" => With(bytes, b => BinaryPrimitives.WriteUInt16LittleEndian(b.AsSpan(10), 4)),
             "a picture, not target data" => File.ReadAllBytes(cards.Cards["robot"]),
             "empty file" => [],
             "features outside the picture, checksum recomputed" => MoveFirstFeatureOutside(cards.Targets[0]),
             _ => throw new ArgumentException(damage),
         };
-        var path = Path.Combine(_dir, "broken.etd");
+        var path = Path.Combine(dir, "broken.etd");
         File.WriteAllBytes(path, mutated);
 
         var e = Assert.Throws<TargetDataException>(() => TargetDataFile.Read(path));
@@ -77,7 +81,7 @@ public sealed class TargetDataFileTests(CardFixture cards) : IDisposable
     [Fact]
     public void Missing_file_names_the_path()
     {
-        var path = Path.Combine(_dir, "absent.etd");
+        var path = Path.Combine(dir, "absent.etd");
         var e = Assert.Throws<TargetDataException>(() => TargetDataFile.Read(path));
         Assert.Contains(path, e.Message, StringComparison.Ordinal);
     }
@@ -85,7 +89,7 @@ public sealed class TargetDataFileTests(CardFixture cards) : IDisposable
     [Fact]
     public void Folder_without_target_data_is_an_error_not_an_empty_database()
     {
-        var e = Assert.Throws<TargetDataException>(() => TargetDatabase.LoadDirectory(_dir));
+        var e = Assert.Throws<TargetDataException>(() => TargetDatabase.LoadDirectory(dir));
         Assert.Contains("no .etd files", e.Message, StringComparison.Ordinal);
     }
 
@@ -105,6 +109,6 @@ public sealed class TargetDataFileTests(CardFixture cards) : IDisposable
         var x = (float[])first.X.Clone();
         x[0] = t.ReferenceWidth * 3;
         sets[0] = new FeatureSet(first.Scale, first.View, x, first.Y, first.Size, first.Angle, first.Descriptors);
-        return TargetDataFile.ToBytes(new TargetData(t.Name, t.PhysicalWidth, t.ReferenceWidth, t.ReferenceHeight, t.ReferencePng, sets));
+        return TargetDataFile.ToBytes(new TargetData(t.Name, t.PhysicalWidth, t.ReferenceWidth, t.ReferenceHeight, t.ReferencePng, sets, t.ColourPng));
     }
 }

@@ -40,5 +40,20 @@ public sealed class DetectionTests(CardFixture cards)
         for (var k = 0; k < 4; k++) Assert.True(Vector2.Distance(truth.Corners[k], pose.Corners[k]) < 2, $"corner {k}: {pose.Corners[k]} against {truth.Corners[k]}");
     }
 
+    [Theory]
+    [MemberData(nameof(CardNames))]
+    public void Card_filling_the_whole_frame_is_found_as_itself(string name)
+    {
+        using var picture = cards.Picture(name);
+        using var tracker = new CardTracker(cards.Database);
+
+        var result = tracker.Process(WrongCardTests.StillFrame(picture));
+
+        var pose = Assert.Single(result.Poses);
+        Assert.Equal(name, pose.Name);
+        Vector2[] corners = [new(-0.5f, -0.5f), new(picture.Width - 0.5f, -0.5f), new(picture.Width - 0.5f, picture.Height - 0.5f), new(-0.5f, picture.Height - 0.5f)];
+        for (var k = 0; k < 4; k++) Assert.True(Vector2.Distance(corners[k], pose.Corners[k]) < 2, $"corner {k}: {pose.Corners[k]} against {corners[k]}");
+    }
+
     private static int CardPainterSeed(string name) => name.Aggregate(17, (h, c) => (h * 31) + c) & 0xffff;
 }

@@ -10,7 +10,7 @@ namespace CardSight.App;
 public sealed class UserCardPicture : IDisposable
 {
     /// <summary>A picture needs this many pixels on its long side to be found at arm's length.</summary>
-    public const int MinLongSide = 300;
+    public const int MinLongSide = PictureHeader.MinLongSide;
 
     private UserCardPicture(Mat card, TargetRating rating)
     {
@@ -45,6 +45,7 @@ public sealed class UserCardPicture : IDisposable
         {
             // The size limit is checked from the header; everything else is "not a picture" to the user.
             var kind = e.Message.Contains("megapixel", StringComparison.Ordinal) || e.Message.Contains("bytes, more than", StringComparison.Ordinal)
+                || e.Message.Contains("pixels on its long side", StringComparison.Ordinal)
                 ? UserCardRefusalKind.PictureSize
                 : UserCardRefusalKind.NotAPicture;
             throw new UserCardRefusedException(kind, e.Message);

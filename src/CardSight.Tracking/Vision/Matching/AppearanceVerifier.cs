@@ -1,0 +1,256 @@
+using System.Numerics;
+
+namespace CardSight.Tracking.Vision;
+
+/// <summary>
+/// Whether the whole card in view is this target's picture: the colour frame is sampled on a grid over the
+/// supposed card (each sample averaging the frame pixels it covers) and compared with the target's colour
+/// reference, channel by channel, by normalised cross-correlation. Each channel is normalised on its own, so a
+/// camera's exposure and white balance do not count, but a card of another colour, another border pattern or
+/// another title does: cards that share most of their layout differ somewhere, and the comparison covers all of it.
+/// </summary>
+internal static class AppearanceVerifier
+{
+    /// <summary>Samples across the card; with the aspect's rows that is a few thousand colours.</summary>
+    public const int GridWidth = 40;
+
+    /// <summary>Samples in view needed before a comparison means anything.</summary>
+    private const int MinSamples = 64;
+
+    /// <summary>A candidate sampled over a target's grid: colours per channel and which samples lie in the frame.</summary>
+    public sealed class Sample
+    {
+        public Sample(int width, int height)
+        {
+            Width = width;
+            Height = height;
+            R = new float[width * height];
+            G = new float[width * height];
+            B = new float[width * height];
+            Valid = new bool[width * height];
+        }
+
+        public int Width { get; }
+
+        public int Height { get; }
+
+        public float[] R { get; }
+
+        public float[] G { get; }
+
+        public float[] B { get; }
+
+        public bool[] Valid { get; }
+
+        public int Count { get; set; }
+    }
+
+    public static int GridHeight(int referenceWidth, int referenceHeight) =>
+        Math.Max(8, (int)Math.Round(GridWidth * referenceHeight / (double)referenceWidth));
+
+    /// <summary>Samples the frame over the quadrilateral that <paramref name="h"/> (reference pixels to frame pixels) gives the target.</summary>
+    public static void SampleFrame(ReadOnlySpan<byte> rgb, int frameWidth, int frameHeight, ReadOnlySpan<double> h, int referenceWidth, int referenceHeight, Sample into)
+    {
+        var gw = into.Width;
+        var gh = into.Height;
+        var corners = Homography.ProjectAll(h.ToArray(), TargetGeometry.Corners(referenceWidth, referenceHeight));
+        var cardWidth = (Vector2.Distance(corners[0], corners[1]) + Vector2.Distance(corners[3], corners[2])) / 2;
+        var cardHeight = (Vector2.Distance(corners[0], corners[3]) + Vector2.Distance(corners[1], corners[2])) / 2;
+        // Enough sub-samples per grid cell to cover the frame pixels under it: a card larger in the frame than the
+        // grid would otherwise alias (thin lines hit or missed by chance).
+        var sub = Math.Clamp((int)Math.Ceiling(Math.Max(cardWidth / gw, cardHeight / gh)), 1, 6);
+        var sx = referenceWidth / (double)gw;
+        var sy = referenceHeight / (double)gh;
+        var count = 0;
+        for (var j = 0; j < gh; j++)
+        {
+            for (var i = 0; i < gw; i++)
+            {
+                double r = 0, g = 0, b = 0;
+                var n = 0;
+                for (var v = 0; v < sub; v++)
+                {
+                    var ry = ((j + ((v + 0.5) / sub)) * sy) - 0.5;
+                    for (var u = 0; u < sub; u++)
+                    {
+                        var rx = ((i + ((u + 0.5) / sub)) * sx) - 0.5;
+                        var wz = (h[6] * rx) + (h[7] * ry) + h[8];
+                        if (wz <= 0) continue;
+                        var fx = ((h[0] * rx) + (h[1] * ry) + h[2]) / wz;
+                        var fy = ((h[3] * rx) + (h[4] * ry) + h[5]) / wz;
+                        if (fx < 0 || fy < 0 || fx >= frameWidth - 1 || fy >= frameHeight - 1) continue;
+                        var x0 = (int)fx;
+                        var y0 = (int)fy;
+                        var ax = fx - x0;
+                        var ay = fy - y0;
+                        var o = ((y0 * frameWidth) + x0) * 3;
+                        var below = o + (frameWidth * 3);
+                        for (var c = 0; c < 3; c++)
+                        {
+                            var top = rgb[o + c] + ((rgb[o + 3 + c] - rgb[o + c]) * ax);
+                            var bottom = rgb[below + c] + ((rgb[below + 3 + c] - rgb[below + c]) * ax);
+                            var value = top + ((bottom - top) * ay);
+                            if (c == 0) r += value;
+                            else if (c == 1) g += value;
+                            else b += value;
+                        }
+                        n++;
+                    }
+                }
+                var k = (j * gw) + i;
+                // A sample counts when most of it lies in the frame; the edge of the frame is not the card's.
+                var valid = n * 2 > sub * sub;
+                into.Valid[k] = valid;
+                if (!valid) continue;
+                into.R[k] = (float)(r / n);
+                into.G[k] = (float)(g / n);
+                into.B[k] = (float)(b / n);
+                count++;
+            }
+        }
+        into.Count = count;
+    }
+
+    /// <summary>
+    /// How well the sample (<see cref="Gather"/>) follows the target's own picture beyond the layout it shares with
+    /// the targets most like it. Per channel, what the shared layout explains is fitted out of the sample and out of
+    /// the target's picture alike (any gain and offset: exposure and white balance do not count), and what is left
+    /// is correlated, a second time without the samples that fit worst (a highlight, a finger). 1 is the card
+    /// itself; a card that only shares the frame, the title banner or even the central drawing with the target
+    /// scores far lower. 0 when too little of the card is usable.
+    /// </summary>
+    public static double Score(float[] sample, AppearanceModel.Entry target)
+    {
+        if (target.Z.Length != sample.Length) return 0;
+        var first = Fit(sample, target, null);
+        if (first.Score <= 0) return first.Score;
+        var n = sample.Length / 3;
+        var errors = new List<double>(n);
+        var keep = new bool[n];
+        for (var i = 0; i < n; i++)
+        {
+            if (float.IsNaN(sample[i])) continue;
+            errors.Add(first.Error(sample, target, i));
+        }
+        if (errors.Count == 0) return 0;
+        errors.Sort();
+        var cut = errors[Math.Clamp((int)(errors.Count * (1 - Trim)), 0, errors.Count - 1)];
+        for (var i = 0; i < n; i++) keep[i] = !float.IsNaN(sample[i]) && first.Error(sample, target, i) <= cut;
+        return Fit(sample, target, keep).Score;
+    }
+
+    /// <summary>The score without leaving out the worst-fitting samples: cheaper, and never far above <see cref="Score"/>'s.</summary>
+    public static double QuickScore(float[] sample, AppearanceModel.Entry target) =>
+        target.Z.Length != sample.Length ? 0 : Fit(sample, target, null).Score;
+
+    /// <summary>Share of usable samples left out of the second pass.</summary>
+    private const double Trim = 0.15;
+
+    /// <summary>Channel values at or above this are clipped: they say nothing about the card unless it is white there.</summary>
+    private const float Clipped = 250;
+
+    /// <summary>
+    /// The sample's usable colours as red, green and blue planes (NaN where unusable: outside the frame, or clipped
+    /// where the target is not white); null when too little of the card is usable to tell.
+    /// </summary>
+    public static float[]? Gather(Sample s, AppearanceModel.Entry target, float[] into)
+    {
+        var n = s.Width * s.Height;
+        if (target.Z.Length != 3 * n || into.Length != 3 * n) return null;
+        var usable = 0;
+        for (var i = 0; i < n; i++)
+        {
+            var clipped = s.R[i] >= Clipped || s.G[i] >= Clipped || s.B[i] >= Clipped;
+            if (!s.Valid[i] || (clipped && !target.White[i]))
+            {
+                into[i] = into[n + i] = into[(2 * n) + i] = float.NaN;
+                continue;
+            }
+            into[i] = s.R[i];
+            into[n + i] = s.G[i];
+            into[(2 * n) + i] = s.B[i];
+            usable++;
+        }
+        return usable < Math.Max(MinSamples, n * 2 / 5) ? null : into;
+    }
+
+    private readonly record struct FitResult(double Score, double[] Coefficients)
+    {
+        /// <summary>Squared misfit of one sample under the fitted model, over the three channels.</summary>
+        public double Error(float[] sample, AppearanceModel.Entry t, int i)
+        {
+            var n = sample.Length / 3;
+            double e = 0;
+            for (var c = 0; c < 3; c++)
+            {
+                var k = (c * n) + i;
+                var o = c * 4;
+                // sample ≈ g·layout + r·residual + d, normalised by the channel's spread.
+                var d = (sample[k] - (Coefficients[o] * t.Layout[k]) - (Coefficients[o + 1] * t.Residual[k]) - Coefficients[o + 2]) * Coefficients[o + 3];
+                e += d * d;
+            }
+            return e;
+        }
+    }
+
+    /// <summary>
+    /// Per channel: the sample and the target's residual are both regressed on the layout over the samples kept,
+    /// and the parts the layout does not explain are correlated; the channels are pooled.
+    /// </summary>
+    private static FitResult Fit(float[] sample, AppearanceModel.Entry t, bool[]? keep)
+    {
+        var n = sample.Length / 3;
+        var coefficients = new double[12];
+        double pooledAr = 0, pooledAa = 0, pooledRr = 0;
+        for (var c = 0; c < 3; c++)
+        {
+            double m = 0, sa = 0, sl = 0, sr = 0, sll = 0, sla = 0, slr = 0, saa = 0, srr = 0, sar = 0;
+            for (var i = 0; i < n; i++)
+            {
+                var k = (c * n) + i;
+                if (float.IsNaN(sample[k]) || (keep != null && !keep[i])) continue;
+                double a = sample[k];
+                double l = t.Layout[k];
+                double r = t.Residual[k];
+                m++;
+                sa += a;
+                sl += l;
+                sr += r;
+                sll += l * l;
+                sla += l * a;
+                slr += l * r;
+                saa += a * a;
+                srr += r * r;
+                sar += a * r;
+            }
+            if (m < MinSamples) return new FitResult(0, coefficients);
+            // Centred sums.
+            var vll = sll - (sl * sl / m);
+            var vla = sla - (sl * sa / m);
+            var vlr = slr - (sl * sr / m);
+            var vaa = saa - (sa * sa / m);
+            var vrr = srr - (sr * sr / m);
+            var var_ = sar - (sa * sr / m);
+            // Remove what the layout explains (partial correlation given the layout).
+            var ga = vll > 1e-9 ? vla / vll : 0;
+            var gr = vll > 1e-9 ? vlr / vll : 0;
+            var eaa = vaa - (ga * vla);
+            var err = vrr - (gr * vlr);
+            var ear = var_ - (ga * vlr);
+            if (eaa <= 1e-9 || err <= 1e-9) continue;
+            pooledAr += ear / Math.Sqrt(err);
+            pooledAa += eaa;
+            pooledRr += 1;
+            // The model for the misfit of single samples: a ≈ (ga - r·gr)·l + r·res + d.
+            var rcoef = ear / err;
+            var o = c * 4;
+            coefficients[o] = ga - (rcoef * gr);
+            coefficients[o + 1] = rcoef;
+            coefficients[o + 2] = (sa - (coefficients[o] * sl) - (rcoef * sr)) / m;
+            coefficients[o + 3] = 1 / Math.Sqrt(Math.Max(1e-9, eaa / m));
+        }
+        if (pooledRr == 0 || pooledAa <= 1e-9) return new FitResult(0, coefficients);
+        // Pool as the correlation of the concatenated channels, each residual scaled to unit spread.
+        return new FitResult(pooledAr / Math.Sqrt(pooledAa * pooledRr), coefficients);
+    }
+}
