@@ -48,6 +48,7 @@ public sealed class DesktopInput : IInputSource
         frame.PointerDown = pressed;
         frame.PointerUp = released;
         PollKeys(frame);
+        if (Rl.Raylib.IsFileDropped()) frame.DroppedFiles.AddRange(Rl.Raylib.GetDroppedFiles());
 
         // Alt + drag slides a card on the simulated desk: the pointer is reported, but no finger touches the screen.
         if (pressed && frame.IsHeld(Key.LeftAlt)) deskDrag = true;

@@ -100,7 +100,9 @@ public static class AppRunner
             session.Attach(host);
             ApplySafeArea(host, options.SafeArea);
             using var analytics = AnalyticsRuntime.Configure(DataFolders.State(dataOption), dataDir);
-            CameraFrameSource.DefaultCamera = options.Camera ?? CameraFrameSource.SimulatedCamera;
+            // The user's stored choice unless this run names one; a stored camera that is gone shows the desk with a notice.
+            var stored = host.Settings.GetString(CameraChoices.SettingKey, string.Empty);
+            CameraFrameSource.DefaultCamera = options.Camera ?? (stored.Length > 0 ? stored : CameraFrameSource.SimulatedCamera);
             DesktopMedia.Install(dataDir, DataFolders.State(dataOption), CameraFrameSource.DefaultCamera);
             FirstScene.Create();
             if (options.LogGestures) GestureLogger.Create();

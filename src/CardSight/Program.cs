@@ -42,6 +42,7 @@ public static class Program
         root.Subcommands.Add(PrefsCommand.Create());
         root.Subcommands.Add(TargetsCommand.Create());
         root.Subcommands.Add(TrackCommand.Create());
+        root.Subcommands.Add(CardsCommand.Create());
         root.Subcommands.Add(AnalyticsCommand.Create());
         root.Subcommands.Add(DesktopEntryCommand.CreateInstall());
         root.Subcommands.Add(DesktopEntryCommand.CreateUninstall());

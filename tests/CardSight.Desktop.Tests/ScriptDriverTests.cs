@@ -113,6 +113,20 @@ public sealed class ScriptDriverTests : IDisposable
     }
 
     [Fact]
+    public void A_dropped_file_arrives_in_its_frame_only_with_its_full_path()
+    {
+        var dropped = new List<(int Frame, string Path)>();
+        host.AddFrameHook(FramePhase.EarlyUpdate, () =>
+        {
+            foreach (var f in Input.DroppedFiles) dropped.Add((host.Time.FrameCount, f));
+        });
+
+        Run("at 3 drop my photos/holiday.jpg", 6);
+
+        Assert.Equal([(3, Path.GetFullPath("my photos/holiday.jpg"))], dropped);
+    }
+
+    [Fact]
     public void Screenshot_and_dump_run_after_their_frame_was_drawn()
     {
         using var temp = new TempFolder();

@@ -36,6 +36,7 @@ public sealed class ScriptProgramTests
     [InlineData("at x tap 1 2", "line 2: \"x\" is not a frame number")]
     [InlineData("at 3 tapp 1 2", "line 2: unknown command \"tapp\"")]
     [InlineData("at 3 tap 1", "line 2: tap needs 2 numbers: tap X Y")]
+    [InlineData("at 3 drop", "line 2: drop needs the path of the file dropped onto the window")]
     [InlineData("at 3 tap 1 y", "line 2: \"y\" is not a number")]
     [InlineData("at 3 drag 0 0 10 10 0", "line 2: the frame count must be a whole number from 1 to 100000")]
     [InlineData("at 1 drag 0 0 100 100 2147483647", "line 2: the frame count must be a whole number from 1 to 100000")]

@@ -45,5 +45,6 @@ public static class AppStatics
         RecorderPluginStandIn.Instance.Reset();
         UIPermissionConsentView.ResetStatics();
         ShareSheet.Opener = null;
+        UserCardStore.ForgetListeners();
     }
 }

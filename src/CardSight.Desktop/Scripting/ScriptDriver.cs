@@ -210,6 +210,9 @@ public sealed class ScriptDriver
                 case ScriptVerb.Type:
                     input.Type(c.Text);
                     break;
+                case ScriptVerb.Drop:
+                    input.Drop(c.Text);
+                    break;
             }
         }
     }

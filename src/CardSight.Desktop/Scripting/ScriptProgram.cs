@@ -95,11 +95,12 @@ public sealed class ScriptProgram
             "keydown" => ScriptVerb.KeyDown,
             "keyup" => ScriptVerb.KeyUp,
             "type" => ScriptVerb.Type,
+            "drop" => ScriptVerb.Drop,
             "screenshot" => ScriptVerb.Screenshot,
             "dump-scene" => ScriptVerb.DumpScene,
             "quit" => ScriptVerb.Quit,
             "orientation" => ScriptVerb.Orientation,
-            _ => throw Fail($"unknown command \"{parts[2]}\" (tap, down, move, up, hold, drag, pinch, wheel, key, keydown, keyup, type, screenshot, dump-scene, orientation, quit)"),
+            _ => throw Fail($"unknown command \"{parts[2]}\" (tap, down, move, up, hold, drag, pinch, wheel, key, keydown, keyup, type, drop, screenshot, dump-scene, orientation, quit)"),
         };
         float[] Numbers(int count, string usage)
         {
@@ -159,6 +160,9 @@ public sealed class ScriptProgram
             case ScriptVerb.Type:
                 if (rest.Length == 0) throw Fail("type needs the text to type");
                 return new ScriptCommand(number, frame, verb, [], rest);
+            case ScriptVerb.Drop:
+                if (rest.Trim().Length == 0) throw Fail("drop needs the path of the file dropped onto the window");
+                return new ScriptCommand(number, frame, verb, [], rest.Trim());
             case ScriptVerb.Orientation:
             {
                 var name = rest.Trim();

@@ -15,6 +15,7 @@ public enum ScriptVerb
     KeyDown,
     KeyUp,
     Type,
+    Drop,
     Screenshot,
     DumpScene,
 

@@ -28,4 +28,7 @@ public static class Input
     public static string InputString => F?.Text.ToString() ?? string.Empty;
 
     public static float Scroll => F?.Scroll ?? 0f;
+
+    /// <summary>Files dropped onto the window this frame (empty on most frames).</summary>
+    public static IReadOnlyList<string> DroppedFiles => (IReadOnlyList<string>?)F?.DroppedFiles ?? [];
 }

@@ -26,6 +26,9 @@ public sealed class InputFrame
     /// <summary>The frame's touches are a wheel notch's pinch: gestures for the touch service, not presses on the UI.</summary>
     public bool WheelGesture { get; set; }
 
+    /// <summary>Files dropped onto the window this frame, full paths in the order the desktop gave them.</summary>
+    public List<string> DroppedFiles { get; } = [];
+
     public IReadOnlySet<Key> Held => held;
 
     public bool IsHeld(Key key) => held.Contains(key);
@@ -51,6 +54,7 @@ public sealed class InputFrame
         up.Clear();
         Touches.Clear();
         Text.Clear();
+        DroppedFiles.Clear();
         PointerDown = false;
         PointerUp = false;
         Scroll = 0;

@@ -98,6 +98,14 @@ public sealed class VirtualInput : IInputSource
 
     public void Type(string text) => Enqueue(f => f.Text.Append(text));
 
+    /// <summary>A file dropped onto the window, as the desktop reports it: its full path.</summary>
+    public void Drop(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        var full = Path.GetFullPath(path);
+        Enqueue(f => f.DroppedFiles.Add(full));
+    }
+
     private void Enqueue(Action<InputFrame> a)
     {
         lock (gate) pending.Enqueue(a);

@@ -85,6 +85,22 @@ public sealed class ImageTracker : Behaviour
     }
 
     /// <summary>
+    /// Stops looking for the card of this target name: its data is dropped and the worker prepared again without
+    /// it. A target that leaves the tracker keeps its data here (a special target comes back within seconds);
+    /// a card the user deleted does not come back.
+    /// </summary>
+    public void ForgetTargetData(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (!preparation.Forget(name)) return;
+        trackedSet.Forget(name);
+        NotifyTargets();
+    }
+
+    /// <summary>The target names whose data the worker is (or will be) prepared with.</summary>
+    internal IReadOnlyCollection<string> KnownTargetNames => preparation.KnownNames;
+
+    /// <summary>
     /// Makes the tracker believe a card is (or is no longer) in view, posed a little in front of the camera, as if
     /// the worker had reported it: tests of what the application does with recognition use it without a camera.
     /// </summary>

@@ -18,6 +18,7 @@ internal sealed class TargetPreparation
     private readonly HashSet<string> warnedNames = new(StringComparer.Ordinal);
     private readonly Stopwatch dataWait = new();
     private Task<TrackingSession>? building;
+    private bool forgotten;
 
     /// <summary>True while a worker is being prepared.</summary>
     public bool IsBuilding => building != null;
@@ -54,7 +55,8 @@ internal sealed class TargetPreparation
     {
         if (building != null || known.Count == 0) return;
         // A camera that turns out to have other optics than assumed gets a worker of its own.
-        if (current != null && current.TargetCount == known.Count && Math.Abs(current.FieldOfView - fieldOfView) < 1e-6) return;
+        if (current != null && !forgotten && current.TargetCount == known.Count && Math.Abs(current.FieldOfView - fieldOfView) < 1e-6) return;
+        forgotten = false;
         building = TrackingSession.BuildAsync(known.Values.ToList(), new TrackerOptions
         {
             FieldOfViewDegrees = fieldOfView,
@@ -77,6 +79,22 @@ internal sealed class TargetPreparation
         failed = true;
         return null;
     }
+
+    /// <summary>
+    /// Drops the data of a target name for good, so that the next worker is prepared without it; false when it
+    /// was not known. Targets that leave keep their data otherwise (a special target comes back within seconds).
+    /// </summary>
+    public bool Forget(string name)
+    {
+        if (!known.Remove(name)) return false;
+        warnedNames.Remove(name);
+        // A target added in the same breath would leave the count as it was.
+        forgotten = true;
+        return true;
+    }
+
+    /// <summary>The target names the next worker is prepared with.</summary>
+    public IReadOnlyCollection<string> KnownNames => known.Keys;
 
     /// <summary>A worker still being prepared is disposed once it is ready.</summary>
     public void Abandon()

@@ -47,6 +47,14 @@ internal sealed class TrackedSet
         }
     }
 
+    /// <summary>Forgets a card altogether: not tracked, not held, no pose.</summary>
+    public void Forget(string name)
+    {
+        tracked.Remove(name);
+        held.Remove(name);
+        poses.Remove(name);
+    }
+
     /// <summary>Takes the poses of the newest result.</summary>
     public void TakePoses(TrackingResult newest)
     {

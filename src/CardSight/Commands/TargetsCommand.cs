@@ -22,12 +22,40 @@ public static class TargetsCommand
 
         var ratePictures = new Argument<string[]>("pictures") { Description = "card pictures (PNG, JPEG) or folders of them", Arity = ArgumentArity.OneOrMore };
         var rate = new Command("rate", "print a 0-100 rating per picture with the reasons: feature count, spread, repetition, contrast");
+        var overlay = new Option<string?>("--overlay") { Description = "write the picture with its features and plain areas drawn over it to this PNG (one picture only)", HelpName = "OUT.png" };
         rate.Arguments.Add(ratePictures);
-        rate.SetAction(r => NativeLibraries.CheckVision() is { } missing ? Missing(missing) : TargetsTool.Rate(r.GetValue(ratePictures) ?? [], Console.Out));
+        rate.Options.Add(overlay);
+        rate.SetAction(r => NativeLibraries.CheckVision() is { } missing ? Missing(missing) : Rate(r.GetValue(ratePictures) ?? [], r.GetValue(overlay)));
 
         targets.Subcommands.Add(build);
         targets.Subcommands.Add(rate);
         return targets;
+    }
+
+    private static int Rate(string[] pictures, string? overlay)
+    {
+        if (overlay == null) return TargetsTool.Rate(pictures, Console.Out);
+        if (pictures.Length != 1 || Directory.Exists(pictures[0]))
+        {
+            Console.Error.WriteLine("--overlay draws over one picture; give exactly one picture file");
+            return CommandLine.BadInput;
+        }
+        var code = TargetsTool.Rate(pictures, Console.Out);
+        if (code != CommandLine.Done) return code;
+        try
+        {
+            using var picture = TargetBuilder.LoadPicture(pictures[0]);
+            using var drawn = TargetRater.Overlay(picture);
+            OpenCvSharp.Cv2.ImEncode(".png", drawn, out var png);
+            CardSight.Engine.AtomicFile.WriteAllBytes(overlay, png);
+            Console.Out.WriteLine($"overlay: {overlay}");
+            return CommandLine.Done;
+        }
+        catch (Exception e) when (e is TargetDataException or IOException or UnauthorizedAccessException or OpenCvSharp.OpenCVException)
+        {
+            Console.Error.WriteLine($"--overlay {overlay}: {e.Message.ReplaceLineEndings(" ")}");
+            return CommandLine.Failed;
+        }
     }
 
     private static int Missing(string message)

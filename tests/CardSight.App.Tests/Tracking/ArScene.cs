@@ -13,7 +13,7 @@ public sealed class ArScene : IDisposable
 {
     private readonly string? previousStreamingAssets = Environment.GetEnvironmentVariable(AssetFolders.StreamingAssetsVariable);
 
-    public ArScene(string[]? cards = null, bool sessionFirst = false, bool special = true)
+    public ArScene(string[]? cards = null, bool sessionFirst = false, bool special = true, Action<string>? prepareData = null)
     {
         StreamingAssets = Directory.CreateTempSubdirectory("cardsight-etd-").FullName;
         Environment.SetEnvironmentVariable(AssetFolders.StreamingAssetsVariable, StreamingAssets);
@@ -23,6 +23,7 @@ public sealed class ArScene : IDisposable
         RateUsModel.isFirstLaunch = true;
         App = new AppHarness(beforeStart: h =>
         {
+            prepareData?.Invoke(h.DataDir);
             h.WriteResource("Prefabs/EasyAR/ImageTarget.json", File.ReadAllText(Path.Combine(RepositoryAssets, "Resources", "Prefabs", "EasyAR", "ImageTarget.json")));
             h.WriteResource("Prefabs/EasyAR/EasyArTargets.json", TargetsTemplate(cards, special));
             h.WriteResource("Prefabs/EasyAR/ARSession.json", SessionTemplate);
@@ -122,7 +123,8 @@ public sealed class ArScene : IDisposable
               "imageTargetPrefab": "@Prefabs/EasyAR/ImageTarget",
               "markersPaths": [{{string.Join(", ", cards.Select(c => "\"" + c + "\""))}}],
               "SpecialTargets": [{{(special ? "{ \"MainMarkerName\": \"box_boy\", \"FindMarkerName\": \"box_boy_find\" }" : string.Empty)}}]
-            }
+            },
+            { "type": "UserCardTargets" }
           ]
         }
         """;

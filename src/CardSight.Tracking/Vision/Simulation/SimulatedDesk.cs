@@ -203,6 +203,15 @@ public sealed class SimulatedDesk : IFrameSource
         cards[card].Placement = p with { Centre = p.Centre + delta };
     }
 
+    /// <summary>Lays one more card on the desk, on top of the others (a card the user has just made); its index in <see cref="Cards"/>.</summary>
+    public int LayCard(SimulatedCard card)
+    {
+        ArgumentNullException.ThrowIfNull(card);
+        levels.Add(BuildLevels(card.Picture));
+        cards.Add(card);
+        return cards.Count - 1;
+    }
+
     /// <summary>Takes a card off the desk or puts it back (number keys).</summary>
     public void ToggleCard(int card)
     {

@@ -53,4 +53,7 @@ public sealed class TargetData
     public IReadOnlyList<FeatureSet> Features { get; }
 
     public int FeatureCount => Features.Sum(f => f.Count);
+
+    /// <summary>The same card under another target name (a user card given another content).</summary>
+    public TargetData WithName(string name) => new(name, PhysicalWidth, ReferenceWidth, ReferenceHeight, ReferencePng, Features, ColourPng);
 }

@@ -20,24 +20,16 @@ public static class TargetRater
     /// <summary>Two descriptors this close (of 256 bits) are confusable.</summary>
     private const int RepeatDistance = 40;
 
+    /// <summary>A grid cell with fewer features than this is a plain area.</summary>
+    private const int CellFeatures = 3;
+
     public static TargetRating Rate(Mat picture)
     {
         ArgumentNullException.ThrowIfNull(picture);
-        using var gray = TargetBuilder.ToGray(picture);
-        using var small = gray.Resize(new Size(RateWidth, Math.Max(8, (int)Math.Round(gray.Height * (double)RateWidth / gray.Width))), 0, 0, InterpolationFlags.Area);
-        using var orb = ORB.Create(MaxFeatures, 1.2f, 3, 16, 0, 2, ORBScoreType.Harris, FeatureSettings.PatchSize, 20);
-        using var desc = new Mat();
-        orb.DetectAndCompute(small, null, out var kps, desc);
-        var bytes = MatBytes.Copy(desc);
-
-        var cells = new int[GridColumns * GridRows];
-        foreach (var k in kps)
-        {
-            var cx = Math.Clamp((int)(k.Pt.X * GridColumns / small.Width), 0, GridColumns - 1);
-            var cy = Math.Clamp((int)(k.Pt.Y * GridRows / small.Height), 0, GridRows - 1);
-            cells[(cy * GridColumns) + cx]++;
-        }
-        var spread = cells.Count(c => c >= 3) / (double)cells.Length;
+        using var small = RateSize(picture);
+        var (kps, bytes) = Detect(small);
+        var cells = Cells(kps, small.Width, small.Height);
+        var spread = cells.Count(c => c >= CellFeatures) / (double)cells.Length;
 
         var repeated = 0;
         for (var i = 0; i < kps.Length; i++)
@@ -78,6 +70,77 @@ public static class TargetRater
             Verdict(contrast >= 0.6, string.Create(CultureInfo.InvariantCulture, $"contrast: {contrast:F2}"), "low contrast fades in dim light: use darker darks and lighter lights"),
         };
         return new TargetRating(Math.Clamp(score, 0, 100), kps.Length, spread, repetition, contrast, reasons);
+    }
+
+    /// <summary>
+    /// The picture with what the rating saw drawn over it: every feature the tracker can hold on to as a small
+    /// green ring, and the plain areas (cells of the rating grid with almost no feature) shaded red.
+    /// </summary>
+    public static Mat Overlay(Mat picture)
+    {
+        ArgumentNullException.ThrowIfNull(picture);
+        using var small = RateSize(picture);
+        var (kps, _) = Detect(small);
+        var cells = Cells(kps, small.Width, small.Height);
+        var scale = Math.Min(1.0, 1200.0 / Math.Max(picture.Width, picture.Height));
+        var output = new Mat();
+        using (var bgr = picture.Channels() switch
+        {
+            1 => picture.CvtColor(ColorConversionCodes.GRAY2BGR),
+            4 => picture.CvtColor(ColorConversionCodes.BGRA2BGR),
+            _ => picture.Clone(),
+        })
+        {
+            Cv2.Resize(bgr, output, new Size(Math.Max(1, (int)Math.Round(picture.Width * scale)), Math.Max(1, (int)Math.Round(picture.Height * scale))), 0, 0, InterpolationFlags.Area);
+        }
+        using (var shade = output.Clone())
+        {
+            for (var cy = 0; cy < GridRows; cy++)
+            {
+                for (var cx = 0; cx < GridColumns; cx++)
+                {
+                    if (cells[(cy * GridColumns) + cx] >= CellFeatures) continue;
+                    var x0 = cx * output.Width / GridColumns;
+                    var y0 = cy * output.Height / GridRows;
+                    var x1 = (cx + 1) * output.Width / GridColumns;
+                    var y1 = (cy + 1) * output.Height / GridRows;
+                    Cv2.Rectangle(shade, new Rect(x0, y0, x1 - x0, y1 - y0), new Scalar(40, 40, 230), -1);
+                }
+            }
+            Cv2.AddWeighted(shade, 0.45, output, 0.55, 0, output);
+        }
+        var fx = output.Width / (double)small.Width;
+        var fy = output.Height / (double)small.Height;
+        var radius = Math.Max(3, (int)Math.Round(output.Width / 150.0));
+        foreach (var k in kps)
+            Cv2.Circle(output, new Point((int)Math.Round(k.Pt.X * fx), (int)Math.Round(k.Pt.Y * fy)), radius, new Scalar(60, 220, 60), Math.Max(1, radius / 3), LineTypes.AntiAlias);
+        return output;
+    }
+
+    private static Mat RateSize(Mat picture)
+    {
+        using var gray = TargetBuilder.ToGray(picture);
+        return gray.Resize(new Size(RateWidth, Math.Max(8, (int)Math.Round(gray.Height * (double)RateWidth / gray.Width))), 0, 0, InterpolationFlags.Area);
+    }
+
+    private static (KeyPoint[] Points, byte[] Descriptors) Detect(Mat small)
+    {
+        using var orb = ORB.Create(MaxFeatures, 1.2f, 3, 16, 0, 2, ORBScoreType.Harris, FeatureSettings.PatchSize, 20);
+        using var desc = new Mat();
+        orb.DetectAndCompute(small, null, out var kps, desc);
+        return (kps, MatBytes.Copy(desc));
+    }
+
+    private static int[] Cells(KeyPoint[] kps, int width, int height)
+    {
+        var cells = new int[GridColumns * GridRows];
+        foreach (var k in kps)
+        {
+            var cx = Math.Clamp((int)(k.Pt.X * GridColumns / width), 0, GridColumns - 1);
+            var cy = Math.Clamp((int)(k.Pt.Y * GridRows / height), 0, GridRows - 1);
+            cells[(cy * GridColumns) + cx]++;
+        }
+        return cells;
     }
 
     private static string Verdict(bool good, string what, string advice) => good ? what + " (good)" : what + " (weak: " + advice + ")";
