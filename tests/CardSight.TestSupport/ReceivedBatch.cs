@@ -5,11 +5,11 @@ namespace CardSight.TestSupport;
 /// <summary>One request the collector received, with the answer it chose.</summary>
 public sealed record ReceivedBatch(string RequestLine, string ContentType, int Status, IReadOnlyList<ReceivedEvent> Events)
 {
-    public static ReceivedBatch Parse(string head, byte[] body, int status)
+    public static ReceivedBatch Parse(LoopbackHttpServer.Request request, int status)
     {
-        var lines = head.Split("\r\n");
-        var contentType = lines.FirstOrDefault(l => l.StartsWith("Content-Type:", StringComparison.OrdinalIgnoreCase))?["Content-Type:".Length..].Trim() ?? "";
-        using var document = JsonDocument.Parse(body);
+        ArgumentNullException.ThrowIfNull(request);
+        var contentType = request.Headers.TryGetValue("Content-Type", out var type) ? type : "";
+        using var document = JsonDocument.Parse(request.Body);
         var events = document.RootElement.GetProperty("events").EnumerateArray()
             .Select(e => new ReceivedEvent(
                 e.GetProperty("id").GetGuid(),
@@ -17,6 +17,6 @@ public sealed record ReceivedBatch(string RequestLine, string ContentType, int S
                 e.GetProperty("time").GetString()!,
                 e.GetProperty("params").GetRawText()))
             .ToArray();
-        return new ReceivedBatch(lines[0], contentType, status, events);
+        return new ReceivedBatch($"{request.Method} {request.Path} HTTP/1.1", contentType, status, events);
     }
 }

@@ -7,7 +7,7 @@ namespace CardSight.App.Tests;
 
 public sealed class DeepLinkTests : IDisposable
 {
-    private readonly LoopbackServer server = new("/api/achievements/obtain");
+    private readonly LoopbackHttpServer server = new("/api/achievements/obtain");
     private AppHarness? app;
 
     public void Dispose()
@@ -108,7 +108,7 @@ public sealed class DeepLinkTests : IDisposable
     [Fact]
     public void A_connection_error_is_judged_not_approved_with_its_text()
     {
-        var h = Start(LoopbackServer.ClosedAddress("/api/achievements/obtain"));
+        var h = Start(LoopbackHttpServer.ClosedAddress("/api/achievements/obtain"));
         var m = Manager();
         h.Step();
         h.Platform.RaiseDeepLink("cardsight://claim?A&B&C");

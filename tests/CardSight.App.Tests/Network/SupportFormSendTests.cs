@@ -9,7 +9,7 @@ public sealed class SupportFormSendTests : IDisposable
     private const string KeyName = "k0123456789abcdefghijklmnopqrstuvwxyzAB";
     private const string KeyValue = "SECRETvalue0123456789";
 
-    private readonly LoopbackServer server = new();
+    private readonly LoopbackHttpServer server = new("/sup.php");
     private AppHarness? app;
 
     public void Dispose()
@@ -86,7 +86,7 @@ public sealed class SupportFormSendTests : IDisposable
         // case, server status (or stall), status word in the log
         { "server error", 500, "ProtocolError" },
         { "redirect", 302, "ProtocolError" },
-        { "no answer within the time limit", LoopbackServer.Stall, "Timeout" },
+        { "no answer within the time limit", LoopbackHttpServer.Stall, "Timeout" },
     };
 
     [Theory]
@@ -104,7 +104,7 @@ public sealed class SupportFormSendTests : IDisposable
     [Fact]
     public void A_server_that_is_not_there_fails_without_naming_its_address()
     {
-        var closed = LoopbackServer.ClosedAddress("/sup.php");
+        var closed = LoopbackHttpServer.ClosedAddress("/sup.php");
         var h = Start(closed);
         Assert.Equal([false], Send(h));
         Assert.Contains("[error] WebException Status: ConnectFailure", h.Capture.Lines);

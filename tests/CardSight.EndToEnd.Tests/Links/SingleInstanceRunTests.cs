@@ -75,7 +75,7 @@ public sealed class SingleInstanceRunTests : IDisposable
     [DisplayFact]
     public void A_second_window_hands_its_link_to_the_first_which_claims_it()
     {
-        using var server = new LoopbackHttpServer();
+        using var server = new LoopbackHttpServer("/api/achievements/obtain") { Body = "{\"message\":\"achievement unlocked\",\"user\":\"A\"}" };
         Configure(server.Address);
         var first = Start();
         // The first screens have been created: the window runs and its deep-link manager listens.

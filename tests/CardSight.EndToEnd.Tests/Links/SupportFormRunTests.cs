@@ -48,7 +48,7 @@ public sealed class SupportFormRunTests : IDisposable
     [DisplayFact]
     public void A_message_sent_to_a_server_that_answers_shows_the_sent_screen()
     {
-        using var server = new LoopbackHttpServer("/sup.php") { Answer = "ok" };
+        using var server = new LoopbackHttpServer("/sup.php") { Body = "ok" };
         var run = Run(server.Address, "at 200 quit");
         Assert.Equal(0, run.ExitCode);
         var body = Assert.Single(server.Bodies);
@@ -62,19 +62,10 @@ public sealed class SupportFormRunTests : IDisposable
     [DisplayFact]
     public void With_the_server_down_the_failed_screen_closes_back_to_the_form()
     {
-        var run = Run(LoopbackServerAddress(), "at 175 tap 270 609\nat 215 quit");
+        var run = Run(LoopbackHttpServer.ClosedAddress("/sup.php"), "at 175 tap 270 609\nat 215 quit");
         Assert.Equal(0, run.ExitCode);
         Assert.Contains("[error] WebException Status: ConnectFailure", run.Lines);
         Assert.Contains(run.Lines, l => l.StartsWith("UIEmail ", StringComparison.Ordinal));
         Assert.DoesNotContain(run.Lines, l => l.StartsWith("UIEmailFail ", StringComparison.Ordinal));
-    }
-
-    private static string LoopbackServerAddress()
-    {
-        var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return $"http://127.0.0.1:{port}/sup.php";
     }
 }
