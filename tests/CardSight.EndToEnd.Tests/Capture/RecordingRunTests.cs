@@ -51,9 +51,12 @@ public sealed class RecordingRunTests : IDisposable
     [FfmpegFact]
     public void A_scripted_three_second_recording_of_the_desk_reaches_the_album_as_h264_with_stereo_aac_in_step()
     {
+        // A user who has seen the intro, so the desk is scanned and its cards get their contents while recording.
+        Assert.Equal(0, Cli.Run("prefs", "--data-dir", Data, "set", "Help_6", "1", "--type", "int").ExitCode);
         // Recording from frame 30 for 3 s, then time to finish and copy.
         var (code, output) = Run(Start("--frames", "270", "--open", "Prefabs/Dev/CaptureRecord"), TimeSpan.FromMinutes(2));
         Assert.True(code == 0, output);
+        Assert.Contains("Load AR Content:Prefabs/ARContent/", output, StringComparison.Ordinal);
         Assert.Contains("Toast: The video was saved in your gallery.", output, StringComparison.Ordinal);
         var video = Assert.Single(Directory.GetFiles(Album));
         Assert.Matches(@"Capture_\d{17}\.mp4$", video);
