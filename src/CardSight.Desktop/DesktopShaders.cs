@@ -150,10 +150,10 @@ internal static class DesktopShaders
                 vec3 shade = mix(vec3(0.62, 0.64, 0.78), vec3(1.0), band / 0.44);
                 vec3 shaded = albedo.rgb * shade * (0.78 + band * 0.6);
                 vec3 h = normalize(l + v);
-                float spec = smoothstep(0.9, 0.97, max(dot(nn, h), 0.0)) * 0.18;
+                float highlight = smoothstep(0.9, 0.97, max(dot(nn, h), 0.0)) * 0.18;
                 float rimPower = _RimPower > 0.0 ? _RimPower : 3.0;
                 float rim = pow(1.0 - clamp(dot(nn, v), 0.0, 1.0), rimPower) * smoothstep(-0.2, 0.3, ndl + 0.3);
-                shaded += spec + _RimColor.rgb * _RimColor.a * rim;
+                shaded += highlight + _RimColor.rgb * _RimColor.a * rim;
                 c = mix(albedo.rgb, shaded, GlobalLerp);
             }
             float edge = max(step(reach - _LineSize * 0.5, d) * step(0.0001, _LineSize), eat > 0.0 ? step(n, eat + 0.05) : 0.0);

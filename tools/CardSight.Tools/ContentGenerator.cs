@@ -28,12 +28,12 @@ public static class ContentGenerator
         ContentSounds.WriteAll(resources);
         Effects.WriteAll(resources);
         var written = 0;
-        foreach (var spec in Catalogue.All())
+        foreach (var brief in Catalogue.All())
         {
-            if (only != null && spec.Name != only) continue;
-            ContentWriter.Write(spec, resources);
-            var (min, max) = Rasterizer.WorldBounds(spec.Model);
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-20} x {1,5:0.00}..{2,5:0.00}  y {3,5:0.00}..{4,5:0.00}  z {5,5:0.00}..{6,5:0.00}", spec.Name, min.X, max.X, min.Y, max.Y, min.Z, max.Z));
+            if (only != null && brief.Name != only) continue;
+            ContentWriter.Write(brief, resources);
+            var (min, max) = Rasterizer.WorldBounds(brief.Model);
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-20} x {1,5:0.00}..{2,5:0.00}  y {3,5:0.00}..{4,5:0.00}  z {5,5:0.00}..{6,5:0.00}", brief.Name, min.X, max.X, min.Y, max.Y, min.Z, max.Z));
             written++;
         }
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "wrote {0} contents under {1}", written, resources));

@@ -7,7 +7,7 @@ namespace CardSight.Tools.Content;
 
 internal static partial class Catalogue
 {
-    private static ContentSpec AidBand()
+    private static ContentBrief AidBand()
     {
         var tan = C("#F0B48A");
         var pad = C("#FFF4E8");
@@ -31,7 +31,7 @@ internal static partial class Catalogue
         var wink = new Clip("Wink", 1.6f, false)
             .Curve("AidBand/Band", "localEulerAngles", K(0, 0, 0, 0), K(0.4f, -22, 0, 6), K(1.2f, -22, 0, -6), K(1.6f, 0, 0, 0))
             .Curve("AidBand/Band/EyeR", "localScale", K(0, 1, 1, 1), K(0.5f, 1, 1, 1), K(0.6f, 1.1f, 0.12f, 1), K(1.0f, 1.1f, 0.12f, 1), K(1.1f, 1, 1, 1), K(1.6f, 1, 1, 1));
-        return new ContentSpec
+        return new ContentBrief
         {
             Name = "aid_band", Model = model, Shadow = (0.3f, 0.2f), Idle = idle, Tap1 = pat, Tap2 = wink,
             Sounds = new() { ["Tap1"] = "whack", ["Tap2"] = "pop" }, Effect = "sparkle", EffectAt = "AidBand/Band", Reach = 1.1f,
@@ -127,7 +127,7 @@ internal static partial class Catalogue
         return kid;
     }
 
-    private static ContentSpec BoxBoy()
+    private static ContentBrief BoxBoy()
     {
         var model = new Part("BoxBoy").Add(Box(C("#2E6BE6"), false), KidHead(false));
         var rest = new Vector3(0, 0.5f, 0);
@@ -142,14 +142,14 @@ internal static partial class Catalogue
         var duck = new Clip("Duck", 1.6f, false)
             .Curve("BoxBoy/Kid", "localPosition", K(0, 0, 0.5f, 0), K(0.25f, 0, 0.02f, 0), K(0.9f, 0, 0.02f, 0), K(1.1f, 0, 0.62f, 0), K(1.3f, 0, 0.47f, 0), K(1.6f, 0, 0.5f, 0))
             .Curve("BoxBoy/Box", "localScale", K(0, 1, 1, 1), K(0.3f, 1.04f, 0.94f, 1.04f), K(0.9f, 1, 1, 1), K(1.05f, 0.95f, 1.06f, 0.95f), K(1.6f, 1, 1, 1));
-        return new ContentSpec
+        return new ContentBrief
         {
             Name = "box_boy", Model = model, Shadow = (0.42f, 0.36f), Idle = idle, Tap1 = jump, Tap2 = duck,
             Sounds = new() { ["Tap1"] = "boing", ["Tap2"] = "pop" }, Effect = "confetti", EffectAt = "BoxBoy/Kid", Reach = 1.3f,
         };
     }
 
-    private static ContentSpec BoxGirl()
+    private static ContentBrief BoxGirl()
     {
         var model = new Part("BoxGirl").Add(Box(C("#E5484D"), true), KidHead(true));
         var idle = new Clip("Idle", 3f, true)
@@ -162,14 +162,14 @@ internal static partial class Catalogue
             .Curve("BoxGirl/Kid/ArmL", "localEulerAngles", K(0, 0, 0, 60), K(0.3f, 0, 0, 160), K(0.6f, 0, 0, 120), K(0.9f, 0, 0, 165), K(1.2f, 0, 0, 120), K(1.8f, 0, 0, 60))
             .Curve("BoxGirl/Kid/ArmR", "localEulerAngles", K(0, 0, 0, -60), K(0.3f, 0, 0, -160), K(0.6f, 0, 0, -120), K(0.9f, 0, 0, -165), K(1.2f, 0, 0, -120), K(1.8f, 0, 0, -60))
             .Bob("BoxGirl/Kid", new Vector3(0, 0.5f, 0), 0.03f, 3);
-        return new ContentSpec
+        return new ContentBrief
         {
             Name = "box_girl", Model = model, Shadow = (0.42f, 0.36f), Idle = idle, Tap1 = twirl, Tap2 = wave,
             Sounds = new() { ["Tap1"] = "sparkle", ["Tap2"] = "chime" }, Effect = "sparkle", EffectAt = "BoxGirl/Kid/Head/Bow", Reach = 1.3f,
         };
     }
 
-    private static ContentSpec Duckling()
+    private static ContentBrief Duckling()
     {
         var yellow = C("#FFD23F");
         var orange = C("#FF8A3D");
@@ -210,14 +210,14 @@ internal static partial class Catalogue
             turnKeys.Add(K(t * 2.4f, 0, -t * 360, (i % 2 == 0 ? 1 : -1) * 10));
         }
         var waddle = new Clip("Waddle", 2.4f, false).Curve("Duckling/Duck", "localPosition", [.. waddleKeys]).Curve("Duckling/Duck", "localEulerAngles", [.. turnKeys]);
-        return new ContentSpec
+        return new ContentBrief
         {
             Name = "duckling", Model = model, Shadow = (0.3f, 0.36f), Idle = idle, Tap1 = flap, Tap2 = waddle,
             Sounds = new() { ["Tap1"] = "quack" }, Effect = "pollen", EffectAt = "Duckling/Duck/Body/Head", Reach = 1.0f,
         };
     }
 
-    private static ContentSpec WatermelonDog()
+    private static ContentBrief WatermelonDog()
     {
         var red = C("#FF4D5E");
         var rind = C("#2FA84F");
@@ -268,7 +268,7 @@ internal static partial class Catalogue
         var roll = new Clip("Roll", 1.6f, false)
             .Curve("WatermelonDog/Dog", "localPosition", K(0, 0, 0.12f, 0), K(0.3f, 0, 0.3f, 0), K(1.1f, 0, 0.3f, 0), K(1.4f, 0, 0.12f, 0), K(1.6f, 0, 0.12f, 0))
             .Curve("WatermelonDog/Dog", "localEulerAngles", K(0, 0, 0, 0), K(0.3f, 0, 0, 0), K(1.1f, 0, 0, 360), K(1.6f, 0, 0, 360));
-        return new ContentSpec
+        return new ContentBrief
         {
             Name = "watermelon_dog", Model = model, Shadow = (0.44f, 0.24f), Idle = idle, Tap1 = bark, Tap2 = roll,
             Sounds = new() { ["Tap1"] = "bark", ["Tap2"] = "boing" }, Effect = "seeds", EffectAt = "WatermelonDog/Dog/Body", Reach = 1.1f,

@@ -6,7 +6,7 @@ namespace CardSight.Tools.Content;
 
 internal static partial class Catalogue
 {
-    private static ContentSpec Robot()
+    private static ContentBrief Robot()
     {
         var steel = C("#5B8DEF");
         var light = C("#A9C6FF");
@@ -58,7 +58,7 @@ internal static partial class Catalogue
             .Curve("Robot", "localEulerAngles", K(0, 0, 0, 0), K(0.6f, 0, 25, 0), K(1.2f, 0, -25, 0), K(1.8f, 0, 25, 0), K(2.4f, 0, 0, 0))
             .Curve("Robot/Body/ArmL", "localEulerAngles", K(0, 0, 0, 0), K(0.3f, 0, 0, -150), K(0.6f, 0, 0, -30), K(0.9f, 0, 0, -150), K(1.2f, 0, 0, -30), K(1.5f, 0, 0, -150), K(2.4f, 0, 0, 0))
             .Curve("Robot/Body/ArmR", "localEulerAngles", K(0, 0, 0, 0), K(0.3f, 0, 0, 30), K(0.6f, 0, 0, 150), K(0.9f, 0, 0, 30), K(1.2f, 0, 0, 150), K(1.5f, 0, 0, 30), K(2.4f, 0, 0, 0));
-        return new ContentSpec
+        return new ContentBrief
         {
             Name = "robot",
             Model = model,

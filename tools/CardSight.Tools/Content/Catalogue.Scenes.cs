@@ -7,7 +7,7 @@ namespace CardSight.Tools.Content;
 
 internal static partial class Catalogue
 {
-    private static ContentSpec Rocket()
+    private static ContentBrief Rocket()
     {
         var white = C("#F4F6FB");
         var red = C("#E5484D");
@@ -52,14 +52,14 @@ internal static partial class Catalogue
             .Curve("RocketPad/Ship/Flame", "localScale", K(0, 0.5f, 0.5f, 0.5f), K(0.3f, 1.6f, 2.2f, 1.6f), K(1.2f, 1.4f, 2f, 1.4f), K(1.6f, 0.4f, 0.4f, 0.4f), K(1.8f, 0.4f, 0.4f, 0.4f))
             .Curve("RocketPad/Ship", "localPosition", K(0, 0, 0.1f, 0), K(0.2f, 0.006f, 0.12f, 0), K(0.4f, -0.006f, 0.11f, 0), K(0.6f, 0.006f, 0.12f, 0), K(0.8f, -0.006f, 0.11f, 0), K(1.0f, 0.006f, 0.12f, 0), K(1.8f, 0, 0.1f, 0))
             .Breathe("RocketPad/Steam", 0.6f, 1);
-        return new ContentSpec
+        return new ContentBrief
         {
             Name = "rocket", Model = model, Shadow = (0.34f, 0.34f), Idle = idle, Tap1 = launch, Tap2 = boost,
             Sounds = new() { ["Tap1"] = "whoosh", ["Tap2"] = "hum" }, Effect = "smoke", EffectAt = "RocketPad/Pad", Reach = 1.2f,
         };
     }
 
-    private static ContentSpec SpaceLamp()
+    private static ContentBrief SpaceLamp()
     {
         var navy = C("#2B3A67");
         var lamp = new Part("Lamp");
@@ -104,7 +104,7 @@ internal static partial class Catalogue
             .Curve("SpaceLamp/Lamp/Stars", "active", "step", K(0, 1), K(2.5f, 0), K(2.6f, 0))
             .Curve("SpaceLamp/Lamp/Stars", "localEulerAngles", "linear", K(0, 0, 0, 0), K(2.6f, 0, 540, 0))
             .Curve("SpaceLamp/Lamp/Stars", "localScale", K(0, 0.2f, 0.2f, 0.2f), K(0.4f, 1, 1, 1), K(2.2f, 1, 1, 1), K(2.6f, 0.2f, 0.2f, 0.2f));
-        return new ContentSpec
+        return new ContentBrief
         {
             Name = "space_lamp", Model = model, Shadow = (0.28f, 0.28f), Idle = idle, Tap1 = colour, Tap2 = spin,
             Sounds = new() { ["Tap1"] = "chime", ["Tap2"] = "sparkle" }, Effect = "stars", EffectAt = "SpaceLamp/Lamp/Stars", Reach = 1.1f,
@@ -112,7 +112,7 @@ internal static partial class Catalogue
         };
     }
 
-    private static ContentSpec UnderwaterWorld()
+    private static ContentBrief UnderwaterWorld()
     {
         var reef = new Part("Reef");
         reef.Add(
@@ -168,14 +168,14 @@ internal static partial class Catalogue
             .Curve("Underwater/Crab", "active", "step", K(0, 1), K(2.3f, 0), K(2.4f, 0))
             .Curve("Underwater/Crab", "localPosition", "linear", K(0, -0.45f, 0.06f, -0.22f), K(2.2f, 0.45f, 0.06f, -0.22f), K(2.4f, 0.45f, 0.06f, -0.22f))
             .Curve("Underwater/Crab", "localEulerAngles", "linear", K(0, 0, 0, -8), K(0.2f, 0, 0, 8), K(0.4f, 0, 0, -8), K(0.6f, 0, 0, 8), K(0.8f, 0, 0, -8), K(1.0f, 0, 0, 8), K(1.2f, 0, 0, -8), K(1.4f, 0, 0, 8), K(1.6f, 0, 0, -8), K(1.8f, 0, 0, 8), K(2.0f, 0, 0, -8), K(2.4f, 0, 0, 0));
-        return new ContentSpec
+        return new ContentBrief
         {
             Name = "underwater_ world", Model = model, Shadow = (0.48f, 0.48f), Idle = idle, Tap1 = bubbles, Tap2 = scuttle,
             Sounds = new() { ["Tap1"] = "bubbles", ["Tap2"] = "crank" }, Effect = "bubbles", EffectAt = "Underwater/Reef/Coral", Reach = 1.0f,
         };
     }
 
-    private static ContentSpec WaterGun()
+    private static ContentBrief WaterGun()
     {
         var green = C("#19A974");
         var orange = C("#FF8A3D");
@@ -203,7 +203,7 @@ internal static partial class Catalogue
             .Curve("WaterGun/Gun/Stream", "localScale", K(0, 1, 1, 0.05f), K(0.15f, 1, 1, 0.05f), K(0.45f, 1, 1, 1), K(1.0f, 1, 1, 1), K(1.2f, 1, 1, 0.3f), K(1.6f, 1, 1, 0.3f))
             .Curve("WaterGun/Gun/Body", "localPosition", K(0, 0, 0, 0), K(0.15f, 0, 0, 0.04f), K(0.3f, 0, 0, 0), K(1.6f, 0, 0, 0));
         var spin = new Clip("Spin", 1.4f, false).Spin("WaterGun/Gun", 0.05f, 1.1f, 2, new Vector3(0, -40, 0)).Hop("WaterGun/Gun", Vector3.Zero, 0.06f, 0.05f, 1.2f);
-        return new ContentSpec
+        return new ContentBrief
         {
             Name = "water_gun", Model = model, Shadow = (0.26f, 0.4f), Idle = idle, Tap1 = squirt, Tap2 = spin,
             Sounds = new() { ["Tap1"] = "splash", ["Tap2"] = "boing" }, Effect = "splash", EffectAt = "WaterGun/Gun/Stream", Reach = 1.3f,

@@ -7,7 +7,7 @@ namespace CardSight.Tools.Content;
 
 internal static partial class Catalogue
 {
-    private static ContentSpec Butterfly()
+    private static ContentBrief Butterfly()
     {
         var dark = C("#3B2B4F");
         var fly = new Part("Fly").At(0, 0.16f, 0);
@@ -67,7 +67,7 @@ internal static partial class Catalogue
             .Curve("Butterfly/Fly/WingL", "localEulerAngles", K(0, 0, 0, 12), K(0.3f, 0, 0, -8), K(1.4f, 0, 0, -8), K(1.8f, 0, 0, 12))
             .Curve("Butterfly/Fly/WingR", "localEulerAngles", K(0, 0, 0, -12), K(0.3f, 0, 0, 8), K(1.4f, 0, 0, 8), K(1.8f, 0, 0, -12))
             .Curve("Butterfly/Fly", "localScale", K(0, 1, 1, 1), K(0.3f, 1.12f, 1.12f, 1.12f), K(1.4f, 1.12f, 1.12f, 1.12f), K(1.8f, 1, 1, 1));
-        return new ContentSpec
+        return new ContentBrief
         {
             Name = "butterfly", Model = model, Shadow = (0.4f, 0.3f), Idle = idle, Tap1 = flutter, Tap2 = open,
             Sounds = new() { ["Tap1"] = "flutter", ["Tap2"] = "sparkle" }, Effect = "pollen", EffectAt = "Butterfly/Fly", Reach = 1.6f,
@@ -75,7 +75,7 @@ internal static partial class Catalogue
         };
     }
 
-    private static ContentSpec Car()
+    private static ContentBrief Car()
     {
         var red = C("#E5484D");
         var glass = C("#BFE3FF");
@@ -133,14 +133,14 @@ internal static partial class Catalogue
             .Curve("ToyCar/Car/Body/Lights", "localScale", "step", K(0, 1, 1, 1), K(0.1f, 1.8f, 1.8f, 1.8f), K(0.3f, 1, 1, 1), K(0.45f, 1.8f, 1.8f, 1.8f), K(0.65f, 1, 1, 1), K(1.4f, 1, 1, 1))
             .Curve("ToyCar/Car/Body", "localScale", K(0, 1, 1, 1), K(0.1f, 1.04f, 1.1f, 1.04f), K(0.3f, 1, 1, 1), K(0.45f, 1.04f, 1.1f, 1.04f), K(0.65f, 1, 1, 1), K(1.4f, 1, 1, 1))
             .Hop("ToyCar/Car", Vector3.Zero, 0.05f, 0.05f, 0.3f);
-        return new ContentSpec
+        return new ContentBrief
         {
             Name = "car", Model = model, Shadow = (0.34f, 0.5f), Idle = idle, Tap1 = drive, Tap2 = honk,
             Sounds = new() { ["Tap1"] = "whoosh", ["Tap2"] = "honk" }, Effect = "smoke", EffectAt = "ToyCar/Car", Reach = 1.0f,
         };
     }
 
-    private static ContentSpec Jellyfish()
+    private static ContentBrief Jellyfish()
     {
         var pink = C("#D08CFF");
         var jelly = new Part("Jelly").At(0, 0.42f, 0);
@@ -189,7 +189,7 @@ internal static partial class Catalogue
         var shoot = new Clip("Shoot", 2.2f, false)
             .Curve("Jellyfish/Jelly", "localPosition", K(0, 0, 0.42f, 0), K(0.15f, 0, 0.38f, 0), K(0.6f, 0, 1.05f, 0), K(2.0f, 0, 0.42f, 0), K(2.2f, 0, 0.42f, 0))
             .Curve("Jellyfish/Jelly/Bell", "localScale", K(0, 1, 1, 1), K(0.15f, 1.15f, 0.8f, 1.15f), K(0.4f, 0.85f, 1.2f, 0.85f), K(0.8f, 1, 1, 1), K(2.2f, 1, 1, 1));
-        return new ContentSpec
+        return new ContentBrief
         {
             Name = "jellyfish", Model = model, Shadow = (0.3f, 0.3f), Idle = idle, Tap1 = flash, Tap2 = shoot,
             Sounds = new() { ["Tap1"] = "chime", ["Tap2"] = "bubbles" }, Effect = "bubbles", EffectAt = "Jellyfish/Jelly", Reach = 1.8f,
@@ -197,7 +197,7 @@ internal static partial class Catalogue
         };
     }
 
-    private static ContentSpec Keyboard()
+    private static ContentBrief Keyboard()
     {
         var blue = C("#2E6BE6");
         var kb = new Part("Keyboard").At(0, 0, 0).Turn(-12, 0, 0);
@@ -248,14 +248,14 @@ internal static partial class Catalogue
             popcorn.Curve($"ToyKeyboard/Keyboard/Keys/Key{k}", "localPosition", K(0, x, 0.02f, 0), K(s, x, 0.02f, 0), K(s + 0.18f, x, 0.2f, 0), K(s + 0.36f, x, 0.02f, 0), K(1.6f, x, 0.02f, 0));
             popcorn.Curve($"ToyKeyboard/Keyboard/Keys/Key{k}", "localEulerAngles", K(0, 0, 0, 0), K(s, 0, 0, 0), K(s + 0.18f, 0, 0, k % 2 == 0 ? 25 : -25), K(s + 0.36f, 0, 0, 0), K(1.6f, 0, 0, 0));
         }
-        return new ContentSpec
+        return new ContentBrief
         {
             Name = "keyboard", Model = model, Shadow = (0.5f, 0.3f), Idle = idle, Tap1 = tune, Tap2 = popcorn,
             Sounds = new() { ["Tap1"] = "tune", ["Tap2"] = "pop" }, Effect = "notes", EffectAt = "ToyKeyboard/Keyboard", Reach = 1.0f,
         };
     }
 
-    private static ContentSpec KoiFish()
+    private static ContentBrief KoiFish()
     {
         var water = C("#5EC8F2");
         var pond = new Part("Pond");
@@ -293,14 +293,14 @@ internal static partial class Catalogue
             .Curve("KoiPond/Swim/Fish", "localPosition", K(0, 0.24f, 0, 0), K(0.3f, 0.24f, 0.03f, 0), K(1.5f, 0.24f, 0.03f, 0), K(1.8f, 0.24f, 0, 0))
             .Curve("KoiPond/Swim/Fish", "localEulerAngles", K(0, 0, 0, 0), K(0.3f, -25, 0, 0), K(1.5f, -25, 0, 0), K(1.8f, 0, 0, 0))
             .Breathe("KoiPond/Swim/Fish/Body", 0.06f, 3);
-        return new ContentSpec
+        return new ContentBrief
         {
             Name = "koi_fish", Model = model, Shadow = (0.46f, 0.46f), Idle = idle, Tap1 = leap, Tap2 = blow,
             Sounds = new() { ["Tap1"] = "splash", ["Tap2"] = "bubbles" }, Effect = "splash", EffectAt = "KoiPond/Swim/Fish", Reach = 1.0f,
         };
     }
 
-    private static ContentSpec Lotus()
+    private static ContentBrief Lotus()
     {
         var pad = new Part("Pad", Shapes.Ellipsoid(new Vector3(0.42f, 0.03f, 0.4f), C("#3DBE6E"))).At(0, 0.03f, 0);
         var flower = new Part("Flower").At(0, 0.07f, 0);
@@ -335,7 +335,7 @@ internal static partial class Catalogue
             .Curve("Lotus/Flower/Outer", "localScale", K(0, 1, 1, 1), K(0.5f, 0.55f, 1.5f, 0.55f), K(1.0f, 0.55f, 1.5f, 0.55f), K(1.6f, 1.15f, 0.85f, 1.15f), K(2.2f, 1, 1, 1))
             .Curve("Lotus/Flower/Inner", "localScale", K(0, 1, 1, 1), K(0.5f, 0.6f, 1.4f, 0.6f), K(1.0f, 0.6f, 1.4f, 0.6f), K(1.6f, 1.1f, 0.9f, 1.1f), K(2.2f, 1, 1, 1))
             .Spin("Lotus/Flower", 0.9f, 1.0f, 0.5f);
-        return new ContentSpec
+        return new ContentBrief
         {
             Name = "lotus", Model = model, Shadow = (0.44f, 0.42f), Idle = idle, Tap1 = bloom, Tap2 = close,
             Sounds = new() { ["Tap1"] = "chime", ["Tap2"] = "sparkle" }, Effect = "pollen", EffectAt = "Lotus/Flower", Reach = 0.9f,

@@ -7,7 +7,7 @@ namespace CardSight.Tools.Content;
 
 internal static partial class Catalogue
 {
-    private static ContentSpec MachineWithGums()
+    private static ContentBrief MachineWithGums()
     {
         var red = C("#E5484D");
         var machine = new Part("Machine");
@@ -52,14 +52,14 @@ internal static partial class Catalogue
         var shakeClip = new Clip("Shake", 1.4f, false)
             .Curve("GumballMachine/Machine", "localEulerAngles", [.. shake, K(1.4f, 0, 0, 0)])
             .Curve("GumballMachine/Machine/Gums", "localPosition", [.. bounce, K(1.4f, 0, 0.63f, 0)]);
-        return new ContentSpec
+        return new ContentBrief
         {
             Name = "machine_with_gums", Model = model, Shadow = (0.32f, 0.3f), Idle = idle, Tap1 = turn, Tap2 = shakeClip,
             Sounds = new() { ["Tap1"] = "crank", ["Tap2"] = "boing" }, Effect = "confetti", EffectAt = "GumballMachine/Machine/Gums", Reach = 1.2f,
         };
     }
 
-    private static ContentSpec Pinata()
+    private static ContentBrief Pinata()
     {
         string[] stripes = ["#FF5AA5", "#FFC93C", "#5EC8F2", "#7BD389", "#FF8A3D"];
         Geometry Striped(Geometry g, float scale) => g.Paint((p, _) => C(stripes[(int)MathF.Floor((p.Z + p.Y + 2) / scale) % stripes.Length]));
@@ -90,14 +90,14 @@ internal static partial class Catalogue
         var burst = new Clip("Burst", 2.2f, false)
             .Curve("Pinata/Donkey", "localScale", K(0, 1, 1, 1), K(0.15f, 1.25f, 1.25f, 1.25f), K(0.25f, 0.01f, 0.01f, 0.01f), K(1.3f, 0.01f, 0.01f, 0.01f), K(1.8f, 1.1f, 1.1f, 1.1f), K(2.2f, 1, 1, 1))
             .Spin("Pinata/Donkey", 1.3f, 0.6f, 1, new Vector3(0, -30, 0));
-        return new ContentSpec
+        return new ContentBrief
         {
             Name = "pinata", Model = model, Shadow = (0.32f, 0.34f), Idle = idle, Tap1 = whack, Tap2 = burst,
             Sounds = new() { ["Tap1"] = "whack", ["Tap2"] = "pop" }, Effect = "confetti", EffectAt = "Pinata/Donkey/Body", Reach = 1.1f,
         };
     }
 
-    private static ContentSpec Polaroid()
+    private static ContentBrief Polaroid()
     {
         var cream = C("#F6F1E7");
         var cam = new Part("Camera").At(0, 0, 0);
@@ -137,14 +137,14 @@ internal static partial class Catalogue
             .Curve("InstantCamera/Camera/Photo", "localPosition", K(0, 0, 0.1f, -0.1f), K(0.3f, 0, 0.1f, -0.1f), K(1.0f, 0, 0.02f, -0.42f), K(2.2f, 0, 0.02f, -0.42f))
             .Curve("InstantCamera/Camera/Body", "localScale", K(0, 1, 1, 1), K(0.1f, 1.05f, 0.95f, 1.05f), K(0.25f, 1, 1, 1), K(2.2f, 1, 1, 1));
         var spin = new Clip("Spin", 1.4f, false).Spin("InstantCamera/Camera", 0.1f, 1.0f).Hop("InstantCamera/Camera", Vector3.Zero, 0.12f, 0.05f, 1.1f);
-        return new ContentSpec
+        return new ContentBrief
         {
             Name = "polaroid", Model = model, Shadow = (0.38f, 0.26f), Idle = idle, Tap1 = snap, Tap2 = spin,
             Sounds = new() { ["Tap1"] = "shutter", ["Tap2"] = "crank" }, Effect = "flash", EffectAt = "InstantCamera/Camera/Body", Reach = 1.0f,
         };
     }
 
-    private static ContentSpec Portal()
+    private static ContentBrief Portal()
     {
         var violet = C("#A06BFF");
         var portal = new Part("Portal").At(0, 0.42f, 0);
@@ -186,7 +186,7 @@ internal static partial class Catalogue
             .Curve("PortalRing/Portal/Ring", "localScale", K(0, 1, 1, 1), K(0.3f, 1.25f, 1.25f, 1.25f), K(1.2f, 1.2f, 1.2f, 1.2f), K(1.8f, 1, 1, 1))
             .Curve("PortalRing/Portal/Halo", "localScale", K(0, 1, 1, 1), K(0.4f, 1.5f, 1.5f, 1.5f), K(1.2f, 1.4f, 1.4f, 1.4f), K(1.8f, 1, 1, 1))
             .Curve("PortalRing/Portal/Swirl", "localEulerAngles", "linear", K(0, 0, 0, 0), K(1.8f, 0, 0, -720));
-        return new ContentSpec
+        return new ContentBrief
         {
             Name = "portal", Model = model, Shadow = (0.34f, 0.16f), Idle = idle, Tap1 = peek, Tap2 = flare,
             Sounds = new() { ["Tap2"] = "hum", ["Tap1"] = "pop" }, Effect = "glow", EffectAt = "PortalRing/Portal", Reach = 1.2f,

@@ -15,21 +15,21 @@ internal static class ContentWriter
     public const int PictureSize = 256;
     private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
 
-    public static void Write(ContentSpec spec, string resources)
+    public static void Write(ContentBrief brief, string resources)
     {
-        var meshDir = Path.Combine(resources, "Meshes", "ARContent", spec.Name);
-        var matDir = Path.Combine(resources, "Materials", "ARContent", spec.Name);
+        var meshDir = Path.Combine(resources, "Meshes", "ARContent", brief.Name);
+        var matDir = Path.Combine(resources, "Materials", "ARContent", brief.Name);
         Recreate(meshDir);
         Recreate(matDir);
 
-        var keep = new HashSet<string>(spec.Idle.Paths.Concat(spec.Tap1.Paths).Concat(spec.Tap2.Paths), StringComparer.Ordinal) { spec.EffectAt };
-        var model = Merge(spec.Model, spec.Model.Name, keep);
-        var shadow = new Part("Shadow", Shapes.ShadowDisc(spec.Shadow.X, spec.Shadow.Z), Materials.Shadow);
-        var root = new Part(spec.Name).Add(shadow, model);
+        var keep = new HashSet<string>(brief.Idle.Paths.Concat(brief.Tap1.Paths).Concat(brief.Tap2.Paths), StringComparer.Ordinal) { brief.EffectAt };
+        var model = Merge(brief.Model, brief.Model.Name, keep);
+        var shadow = new Part("Shadow", Shapes.ShadowDisc(brief.Shadow.X, brief.Shadow.Z), Materials.Shadow);
+        var root = new Part(brief.Name).Add(shadow, model);
 
         var used = new Dictionary<string, string>(StringComparer.Ordinal);
-        var nodes = BuildNode(root, string.Empty, spec, meshDir, used, isRoot: true);
-        foreach (var m in used.Keys) File.WriteAllText(Path.Combine(matDir, m + ".json"), MaterialJson(m, spec));
+        var nodes = BuildNode(root, string.Empty, brief, meshDir, used, isRoot: true);
+        foreach (var m in used.Keys) File.WriteAllText(Path.Combine(matDir, m + ".json"), MaterialJson(m, brief));
 
         var components = nodes["components"]!.AsArray();
         var renderers = new JsonArray();
@@ -42,31 +42,31 @@ internal static class ContentWriter
             ["DissapierDelay"] = 0,
             ["Duration"] = 1.1,
             ["FromValue"] = 0,
-            ["ToValue"] = spec.Reach,
+            ["ToValue"] = brief.Reach,
             ["_LineSize"] = 0.07,
         });
-        components.Add(new JsonObject { ["type"] = "Animator", ["StateMachine"] = StateMachine(spec) });
+        components.Add(new JsonObject { ["type"] = "Animator", ["StateMachine"] = StateMachine(brief) });
         components.Add(new JsonObject { ["type"] = "TapAnimationLoop", ["TargetAnimator"] = "#", ["HintAfterIdleSeconds"] = 3 });
         components.Add(new JsonObject
         {
             ["type"] = "TapSpawnObject",
-            ["VfxPrefab"] = "@Prefabs/ARContent/VFX/" + spec.Effect,
-            ["VfxSpawnTransform"] = "#" + (spec.EffectAt.Length > 0 ? spec.EffectAt : spec.Model.Name),
+            ["VfxPrefab"] = "@Prefabs/ARContent/VFX/" + brief.Effect,
+            ["VfxSpawnTransform"] = "#" + (brief.EffectAt.Length > 0 ? brief.EffectAt : brief.Model.Name),
             ["MinSpawnDelay"] = 0.1,
             ["DestroyAfterTime"] = 3,
         });
-        foreach (var c in spec.RootComponents) components.Add(c.DeepClone());
+        foreach (var c in brief.RootComponents) components.Add(c.DeepClone());
 
         var prefabDir = Path.Combine(resources, "Prefabs", "ARContent");
         Directory.CreateDirectory(prefabDir);
-        File.WriteAllText(Path.Combine(prefabDir, spec.Name + ".json"), nodes.ToJsonString(Indented) + "\n");
+        File.WriteAllText(Path.Combine(prefabDir, brief.Name + ".json"), nodes.ToJsonString(Indented) + "\n");
 
-        var (unlocked, locked) = Rasterizer.Render(spec, PictureSize);
+        var (unlocked, locked) = Rasterizer.Render(brief, PictureSize);
         var pictures = Path.Combine(resources, "Sprites", "Collection");
         Directory.CreateDirectory(Path.Combine(pictures, "Unlocked"));
         Directory.CreateDirectory(Path.Combine(pictures, "Locked"));
-        File.WriteAllBytes(Path.Combine(pictures, "Unlocked", spec.Name + ".png"), unlocked);
-        File.WriteAllBytes(Path.Combine(pictures, "Locked", spec.Name + ".png"), locked);
+        File.WriteAllBytes(Path.Combine(pictures, "Unlocked", brief.Name + ".png"), unlocked);
+        File.WriteAllBytes(Path.Combine(pictures, "Locked", brief.Name + ".png"), locked);
     }
 
     /// <summary>
@@ -120,15 +120,15 @@ internal static class ContentWriter
         Directory.CreateDirectory(dir);
     }
 
-    private static JsonObject BuildNode(Part part, string path, ContentSpec spec, string meshDir, Dictionary<string, string> used, bool isRoot)
+    private static JsonObject BuildNode(Part part, string path, ContentBrief brief, string meshDir, Dictionary<string, string> used, bool isRoot)
     {
         var components = new JsonArray();
         if (part.Geometry != null)
         {
             var file = (path.Length == 0 ? part.Name : path).Replace('/', '_');
             File.WriteAllBytes(Path.Combine(meshDir, file + ".glb"), GltfWriter.Write(part.Geometry, part.Name));
-            components.Add(new JsonObject { ["type"] = "MeshFilter", ["Mesh"] = $"@Meshes/ARContent/{spec.Name}/{file}" });
-            components.Add(new JsonObject { ["type"] = "MeshRenderer", ["SharedMaterial"] = $"@Materials/ARContent/{spec.Name}/{part.Material}" });
+            components.Add(new JsonObject { ["type"] = "MeshFilter", ["Mesh"] = $"@Meshes/ARContent/{brief.Name}/{file}" });
+            components.Add(new JsonObject { ["type"] = "MeshRenderer", ["SharedMaterial"] = $"@Materials/ARContent/{brief.Name}/{part.Material}" });
             used.TryAdd(part.Material, path);
         }
         foreach (var c in part.Components) components.Add(c.DeepClone());
@@ -146,7 +146,7 @@ internal static class ContentWriter
         if (part.Children.Count > 0)
         {
             var children = new JsonArray();
-            foreach (var c in part.Children) children.Add(BuildNode(c, path.Length == 0 ? c.Name : path + "/" + c.Name, spec, meshDir, used, false));
+            foreach (var c in part.Children) children.Add(BuildNode(c, path.Length == 0 ? c.Name : path + "/" + c.Name, brief, meshDir, used, false));
             node["children"] = children;
         }
         return node;
@@ -159,10 +159,10 @@ internal static class ContentWriter
         return a;
     }
 
-    private static string MaterialJson(string material, ContentSpec spec)
+    private static string MaterialJson(string material, ContentBrief brief)
     {
-        var edge = spec.DissolveEdge;
-        var rim = spec.Rim;
+        var edge = brief.DissolveEdge;
+        var rim = brief.Rim;
         var colour = material switch
         {
             Materials.Shadow => new[] { 1f, 1f, 1f, 0.99f },
@@ -180,7 +180,7 @@ internal static class ContentWriter
             },
             ["floats"] = new JsonObject
             {
-                ["_Distance"] = spec.Reach,
+                ["_Distance"] = brief.Reach,
                 ["_LineSize"] = material == Materials.Shadow ? 0 : 0.07,
                 ["_Unlit"] = material is Materials.Glow or Materials.Shadow ? 1 : 0,
                 ["_RimPower"] = 2.6,
@@ -189,14 +189,14 @@ internal static class ContentWriter
         return doc.ToJsonString(Indented) + "\n";
     }
 
-    private static JsonObject StateMachine(ContentSpec spec)
+    private static JsonObject StateMachine(ContentBrief brief)
     {
         var parameters = new JsonArray
         {
             new JsonObject { ["name"] = "Trigger_1", ["type"] = "trigger" },
             new JsonObject { ["name"] = "Trigger_2", ["type"] = "trigger" },
         };
-        foreach (var (name, type, def) in spec.Parameters)
+        foreach (var (name, type, def) in brief.Parameters)
             parameters.Add(new JsonObject { ["name"] = name, ["type"] = type, ["default"] = def switch { bool b => JsonValue.Create(b), int i => JsonValue.Create(i), float f => JsonValue.Create(f), _ => throw new ArgumentException($"parameter {name}: default {def} is not a bool, int or float") } });
         JsonArray ToTaps(string? except) => new(
             [.. new[] { ("Tap1", "Trigger_1"), ("Tap2", "Trigger_2") }.Where(x => x.Item1 != except).Select(x => (JsonNode)new JsonObject
@@ -208,7 +208,7 @@ internal static class ContentWriter
         JsonObject State(string name, Clip clip, bool loop, JsonArray transitions)
         {
             var s = new JsonObject { ["name"] = name, ["clip"] = clip.ToJson(), ["loop"] = loop, ["transitions"] = transitions };
-            if (spec.Sounds.TryGetValue(name, out var sound))
+            if (brief.Sounds.TryGetValue(name, out var sound))
                 s["behaviours"] = new JsonArray(new JsonObject
                 {
                     ["type"] = "FXActivator",
@@ -226,7 +226,7 @@ internal static class ContentWriter
         tap2.Add(back.DeepClone());
         return new JsonObject
         {
-            ["name"] = spec.Name,
+            ["name"] = brief.Name,
             ["parameters"] = parameters,
             ["layers"] = new JsonArray(new JsonObject
             {
@@ -234,9 +234,9 @@ internal static class ContentWriter
                 ["weight"] = 1,
                 ["default"] = "Idle",
                 ["states"] = new JsonArray(
-                    State("Idle", spec.Idle, true, ToTaps(null)),
-                    State("Tap1", spec.Tap1, false, tap1),
-                    State("Tap2", spec.Tap2, false, tap2)),
+                    State("Idle", brief.Idle, true, ToTaps(null)),
+                    State("Tap1", brief.Tap1, false, tap1),
+                    State("Tap2", brief.Tap2, false, tap2)),
             }),
         };
     }

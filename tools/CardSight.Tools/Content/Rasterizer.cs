@@ -12,13 +12,13 @@ internal static class Rasterizer
 {
     private const int Supersample = 3;
 
-    public static (byte[] Unlocked, byte[] Locked) Render(ContentSpec spec, int size)
+    public static (byte[] Unlocked, byte[] Locked) Render(ContentBrief brief, int size)
     {
         var n = size * Supersample;
         var colour = new Vector4[n * n];
         var depth = new float[n * n];
         Array.Fill(depth, float.MaxValue);
-        var (min, max) = WorldBounds(spec.Model);
+        var (min, max) = WorldBounds(brief.Model);
         var centre = (min + max) / 2;
         var extent = Math.Max(max.X - min.X, Math.Max(max.Y - min.Y, max.Z - min.Z));
         var eye = centre + (Vector3.Normalize(new Vector3(-0.35f, 0.55f, -1f)) * extent * 2.0f);
@@ -29,7 +29,7 @@ internal static class Rasterizer
         var key = -Vector3.Normalize((forward * 0.55f) - (up * 0.75f) + (right * 0.35f));
 
         var transparent = new List<(Geometry G, Matrix4x4 M, string Mat)>();
-        foreach (var (g, m, mat) in Solids(spec.Model, Matrix4x4.Identity))
+        foreach (var (g, m, mat) in Solids(brief.Model, Matrix4x4.Identity))
         {
             if (mat == Materials.Shadow || mat == Materials.Glass) transparent.Add((g, m, mat));
             else Draw(g, m, mat, blend: false);
@@ -82,7 +82,7 @@ internal static class Rasterizer
                         var world = (wp[a] * w0) + (wp[b] * w1) + (wp[c] * w2);
                         var view = Vector3.Normalize(eye - world);
                         if (Vector3.Dot(normal, view) < 0) normal = -normal;
-                        var rgb = mat == Materials.Glow ? new Vector3(col.X, col.Y, col.Z) : Shade(new Vector3(col.X, col.Y, col.Z), normal, view, key, spec.Rim);
+                        var rgb = mat == Materials.Glow ? new Vector3(col.X, col.Y, col.Z) : Shade(new Vector3(col.X, col.Y, col.Z), normal, view, key, brief.Rim);
                         var alpha = mat == Materials.Glass ? col.W * 0.75f : 1f;
                         if (blend)
                         {
@@ -143,9 +143,9 @@ internal static class Rasterizer
         var shade = Vector3.Lerp(new Vector3(0.62f, 0.64f, 0.78f), Vector3.One, band / 0.44f);
         var c = albedo * shade * (0.78f + (band * 0.6f));
         var h = Vector3.Normalize(l + v);
-        var spec = Smooth(0.9f, 0.97f, MathF.Max(Vector3.Dot(n, h), 0)) * 0.18f;
+        var brief = Smooth(0.9f, 0.97f, MathF.Max(Vector3.Dot(n, h), 0)) * 0.18f;
         var rim = MathF.Pow(1 - Math.Clamp(Vector3.Dot(n, v), 0, 1), 3) * Smooth(-0.2f, 0.3f, ndl + 0.3f);
-        return Vector3.Clamp(c + new Vector3(spec) + (new Vector3(rimColor.R, rimColor.G, rimColor.B) * rimColor.A * rim), Vector3.Zero, Vector3.One);
+        return Vector3.Clamp(c + new Vector3(brief) + (new Vector3(rimColor.R, rimColor.G, rimColor.B) * rimColor.A * rim), Vector3.Zero, Vector3.One);
     }
 
     private static float Smooth(float a, float b, float x)

@@ -3,7 +3,7 @@ using CardSight.Engine;
 namespace CardSight.Tools.Content;
 
 /// <summary>Everything that makes one content: its model, its three animations, its sound and its tap effect.</summary>
-internal sealed class ContentSpec
+internal sealed class ContentBrief
 {
     public required string Name { get; init; }
 
