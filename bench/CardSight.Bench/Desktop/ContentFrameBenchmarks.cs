@@ -59,12 +59,24 @@ public class ContentFrameBenchmarks
             var content = host.Resources.LoadAsset<Template>(EasyARLoadARContentCommand.ContentPathPrefix + contents[i])!.Instantiate(root.Transform);
             content.Transform.LocalRotation = EasyARLoadARContentCommand.ContentTurn;
         }
+        // The HUD over the view, as a user sees it while scanning (its buttons, hint and photo/video button).
+        if (Hud)
+        {
+            // The HUD's labels localise themselves; their component is registered as the application does.
+            ComponentRegistry.Register(typeof(CardSight.Localization.LocalizedText));
+            (host.Resources.LoadAsset<Template>("Prefabs/UI/UIARHUD") ?? throw new InvalidOperationException("no HUD template"))
+                .Instantiate(Vector3.Zero, Quaternion.Identity);
+        }
         host.Run(60);
     }
 
     /// <summary>How many of the four contents stand on the cards (0: the camera picture alone).</summary>
     [Params(0, 1, 4)]
     public int Contents { get; set; } = 4;
+
+    /// <summary>Whether the HUD is drawn over the view.</summary>
+    [Params(false, true)]
+    public bool Hud { get; set; }
 
     [GlobalSetup(Target = nameof(WindowFrame))]
     public void SetupWindow()
