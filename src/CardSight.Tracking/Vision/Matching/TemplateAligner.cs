@@ -58,7 +58,10 @@ internal sealed class TemplateAligner : IDisposable
         var roi = new Rect(x0, y0, x1 - x0, y1 - y0);
 
         var projectedWidth = (Vector2.Distance(corners[0], corners[1]) + Vector2.Distance(corners[3], corners[2])) / 2;
-        var level = t.LevelFor(projectedWidth);
+        // Drawn from the level that matches the card's most shortened side: a steep view squeezes the reference
+        // along one direction, and a level that is too fine for that direction aliases into the drawing.
+        var projectedHeight = (Vector2.Distance(corners[0], corners[3]) + Vector2.Distance(corners[1], corners[2])) / 2;
+        var level = t.LevelFor(Math.Min(projectedWidth, projectedHeight * t.Data.ReferenceWidth / (double)t.Data.ReferenceHeight));
         var lvl = t.Levels[level];
         var ax = t.Data.ReferenceWidth / (double)lvl.Width;
         var ay = t.Data.ReferenceHeight / (double)lvl.Height;

@@ -8,7 +8,7 @@ internal static class FeatureSettings
     public const int PatchSize = 31;
 
     /// <summary>Target widths, in pixels, at which the reference picture is described (√2 apart).</summary>
-    public static readonly int[] ReferenceWidths = [480, 340, 240, 170, 120, 85];
+    public static readonly int[] ReferenceWidths = [480, 340, 240, 170, 120, 85, 60];
 
     /// <summary>Widths at which tilted views are added, so that steep views still find their features.</summary>
     public static readonly int[] TiltedWidths = [300, 200, 140];

@@ -26,6 +26,8 @@ public sealed class ViewConditionTests(CardFixture cards)
         ["tilted 65 degrees sideways"] = new("koi_fish", 220, Tilt: 65, Azimuth: 90),
         ["tilted 65 degrees diagonally"] = new("robot", 220, Tilt: 65, Azimuth: 45),
         ["tilted 55 degrees diagonally"] = new("lotus", 220, Tilt: 55, Azimuth: 45),
+        ["a plainer card tilted 65 degrees diagonally"] = new("lotus", 220, Tilt: 65, Azimuth: 45),
+        ["small: 10 % of the frame width"] = new("koi_fish", 64),
         ["small: 15 % of the frame width"] = new("rocket", 96),
         ["small: 20 % of the frame width"] = new("lotus", 128),
         ["large: as tall as the frame"] = new("car", 330),
