@@ -147,7 +147,7 @@ internal static class Homography
                 s4.Add(src[sample[k]]);
                 d4.Add(dst[sample[k]]);
             }
-            if (Degenerate(s4) || Degenerate(d4)) continue;
+            if (Degenerate(s4) || Degenerate(d4) || !SameOrientation(s4, d4)) continue;
             var h = LeastSquares(s4, d4);
             if (h == null) continue;
             var count = CountInliers(h, src, dst, t2, null);
@@ -163,8 +163,28 @@ internal static class Homography
         var inSrc = new List<Point2d>(bestCount);
         var inDst = new List<Point2d>(bestCount);
         CountInliers(bestH, src, dst, t2, (inSrc, inDst));
-        var refit = LeastSquares(inSrc, inDst) ?? bestH;
-        return (refit, CountInliers(refit, src, dst, t2, null));
+        // The refit can only lose to its own sample when the inliers are near a degenerate fit; keep the sample then.
+        var refit = LeastSquares(inSrc, inDst);
+        var refitCount = refit == null ? 0 : CountInliers(refit, src, dst, t2, null);
+        return refitCount >= bestCount ? (refit, refitCount) : (bestH, bestCount);
+    }
+
+    /// <summary>
+    /// Whether every triangle of the four points turns the same way in both pictures: a plane seen by a camera is
+    /// never mirrored, so a sample that folds the card over cannot be the card (and maps it nearly to a line or a
+    /// point, which can still gather matches that happen to lie there).
+    /// </summary>
+    private static bool SameOrientation(List<Point2d> a, List<Point2d> b)
+    {
+        for (var i = 0; i < 4; i++)
+        {
+            var p = (i + 1) % 4;
+            var q = (i + 2) % 4;
+            var ca = ((a[p].X - a[i].X) * (a[q].Y - a[i].Y)) - ((a[p].Y - a[i].Y) * (a[q].X - a[i].X));
+            var cb = ((b[p].X - b[i].X) * (b[q].Y - b[i].Y)) - ((b[p].Y - b[i].Y) * (b[q].X - b[i].X));
+            if ((ca > 0) != (cb > 0)) return false;
+        }
+        return true;
     }
 
     private static int CountInliers(double[] h, List<Point2d> src, List<Point2d> dst, double t2, (List<Point2d> Src, List<Point2d> Dst)? keep)

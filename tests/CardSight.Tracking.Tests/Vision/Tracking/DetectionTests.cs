@@ -40,6 +40,29 @@ public sealed class DetectionTests(CardFixture cards)
         for (var k = 0; k < 4; k++) Assert.True(Vector2.Distance(truth.Corners[k], pose.Corners[k]) < 2, $"corner {k}: {pose.Corners[k]} against {truth.Corners[k]}");
     }
 
+    /// <summary>
+    /// With no other target to compete, the descriptor match keeps near matches that happen to lie together on
+    /// the desk; the robust fit must still find the card among them.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(CardNames))]
+    public void Card_is_found_in_the_first_frame_with_only_its_own_target_loaded(string name)
+    {
+        using var database = new TargetDatabase([cards.Targets.First(t => t.Name == name)]);
+        var seed = CardPainterSeed(name);
+        using var desk = new SimulatedDesk(
+            [new SimulatedCard(name, cards.Picture(name), new CardPlacement(Vector2.Zero, -5))],
+            new SimulatedDeskOptions { Seed = 42, CameraPath = _ => new DeskCamera(new Vector2(0, 4), 175, 12, 5 + (seed % 60), 0) });
+        using var tracker = new CardTracker(database);
+
+        var result = tracker.Process(desk.Read());
+
+        var pose = Assert.Single(result.Poses);
+        Assert.Equal(name, pose.Name);
+        var truth = desk.Truth[0];
+        for (var k = 0; k < 4; k++) Assert.True(Vector2.Distance(truth.Corners[k], pose.Corners[k]) < 2, $"corner {k}: {pose.Corners[k]} against {truth.Corners[k]}");
+    }
+
     [Theory]
     [MemberData(nameof(CardNames))]
     public void Card_filling_the_whole_frame_is_found_as_itself(string name)
