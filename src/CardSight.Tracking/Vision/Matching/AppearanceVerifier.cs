@@ -28,7 +28,11 @@ internal static class AppearanceVerifier
             G = new float[width * height];
             B = new float[width * height];
             Valid = new bool[width * height];
+            Clip = new byte[width * height];
         }
+
+        /// <summary>Per sample, bit c set when a frame pixel under it was clipped in channel c (red 1, green 2, blue 4).</summary>
+        public byte[] Clip { get; }
 
         public int Width { get; }
 
@@ -68,6 +72,7 @@ internal static class AppearanceVerifier
             {
                 double r = 0, g = 0, b = 0;
                 var n = 0;
+                var saturated = 0;
                 for (var v = 0; v < sub; v++)
                 {
                     var ry = ((j + ((v + 0.5) / sub)) * sy) - 0.5;
@@ -90,6 +95,7 @@ internal static class AppearanceVerifier
                             var top = rgb[o + c] + ((rgb[o + 3 + c] - rgb[o + c]) * ax);
                             var bottom = rgb[below + c] + ((rgb[below + 3 + c] - rgb[below + c]) * ax);
                             var value = top + ((bottom - top) * ay);
+                            if (value >= Saturated) saturated |= 1 << c;
                             if (c == 0) r += value;
                             else if (c == 1) g += value;
                             else b += value;
@@ -105,11 +111,19 @@ internal static class AppearanceVerifier
                 into.R[k] = (float)(r / n);
                 into.G[k] = (float)(g / n);
                 into.B[k] = (float)(b / n);
+                into.Clip[k] = (byte)(ClipBit(into.R[k], saturated, 1) | ClipBit(into.G[k], saturated, 2) | ClipBit(into.B[k], saturated, 4));
                 count++;
             }
         }
         into.Count = count;
     }
+
+    /// <summary>
+    /// A channel of a sample counts as clipped when its average is at full scale, or when it is bright and a pixel
+    /// under it is saturated (a bright but unclipped card keeps its odd saturated pixel of noise).
+    /// </summary>
+    private static int ClipBit(float average, int saturated, int bit) =>
+        average >= Clipped || (average >= BrightAverage && (saturated & bit) != 0) ? bit : 0;
 
     /// <summary>
     /// How well the sample (<see cref="Gather"/>) follows the target's own picture beyond the layout it shares with
@@ -129,15 +143,18 @@ internal static class AppearanceVerifier
         var keep = new bool[n];
         for (var i = 0; i < n; i++)
         {
-            if (float.IsNaN(sample[i])) continue;
+            if (!Usable(sample, i, n)) continue;
             errors.Add(first.Error(sample, target, i));
         }
         if (errors.Count == 0) return 0;
         errors.Sort();
         var cut = errors[Math.Clamp((int)(errors.Count * (1 - Trim)), 0, errors.Count - 1)];
-        for (var i = 0; i < n; i++) keep[i] = !float.IsNaN(sample[i]) && first.Error(sample, target, i) <= cut;
+        for (var i = 0; i < n; i++) keep[i] = Usable(sample, i, n) && first.Error(sample, target, i) <= cut;
         return Fit(sample, target, keep).Score;
     }
+
+    private static bool Usable(float[] sample, int i, int n) =>
+        !float.IsNaN(sample[i]) || !float.IsNaN(sample[n + i]) || !float.IsNaN(sample[(2 * n) + i]);
 
     /// <summary>The score without leaving out the worst-fitting samples: cheaper, and never far above <see cref="Score"/>'s.</summary>
     public static double QuickScore(float[] sample, AppearanceModel.Entry target) =>
@@ -150,6 +167,16 @@ internal static class AppearanceVerifier
     private const float Clipped = 250;
 
     /// <summary>
+    /// A frame pixel this bright was clipped by the camera (sensor noise added after clipping keeps the average of
+    /// a clipped patch a little under full scale, so the average alone misses it); a sample with one such pixel in
+    /// a channel no longer follows the light linearly in that channel.
+    /// </summary>
+    private const float Saturated = 254;
+
+    /// <summary>Average above which a saturated pixel under a sample marks its channel clipped.</summary>
+    private const float BrightAverage = 160;
+
+    /// <summary>
     /// The sample's usable colours as red, green and blue planes (NaN where unusable: outside the frame, or clipped
     /// where the target is not white); null when too little of the card is usable to tell.
     /// </summary>
@@ -160,16 +187,19 @@ internal static class AppearanceVerifier
         var usable = 0;
         for (var i = 0; i < n; i++)
         {
-            var clipped = s.R[i] >= Clipped || s.G[i] >= Clipped || s.B[i] >= Clipped;
-            if (!s.Valid[i] || (clipped && !target.White[i]))
+            if (!s.Valid[i])
             {
                 into[i] = into[n + i] = into[(2 * n) + i] = float.NaN;
                 continue;
             }
-            into[i] = s.R[i];
-            into[n + i] = s.G[i];
-            into[(2 * n) + i] = s.B[i];
-            usable++;
+            // Each channel on its own: an over-exposed light card clips one channel long before the others, and
+            // the channels that still follow the light still tell the card.
+            var white = target.White[i];
+            var clip = white ? 0 : s.Clip[i];
+            into[i] = (clip & 1) != 0 ? float.NaN : s.R[i];
+            into[n + i] = (clip & 2) != 0 ? float.NaN : s.G[i];
+            into[(2 * n) + i] = (clip & 4) != 0 ? float.NaN : s.B[i];
+            if (!float.IsNaN(into[i]) || !float.IsNaN(into[n + i]) || !float.IsNaN(into[(2 * n) + i])) usable++;
         }
         return usable < Math.Max(MinSamples, n * 2 / 5) ? null : into;
     }
@@ -184,6 +214,7 @@ internal static class AppearanceVerifier
             for (var c = 0; c < 3; c++)
             {
                 var k = (c * n) + i;
+                if (float.IsNaN(sample[k])) continue;
                 var o = c * 4;
                 // sample ≈ g·layout + r·residual + d, normalised by the channel's spread.
                 var d = (sample[k] - (Coefficients[o] * t.Layout[k]) - (Coefficients[o + 1] * t.Residual[k]) - Coefficients[o + 2]) * Coefficients[o + 3];

@@ -43,7 +43,7 @@ public sealed class SimulatedDesk : IFrameSource
         phase = random.NextDouble() * 100;
         k = CameraIntrinsics.FromFieldOfView(this.options.Width, this.options.Height, this.options.FieldOfViewDegrees);
         foreach (var c in this.cards) levels.Add(BuildLevels(c.Picture));
-        desk = BuildDeskTexture(this.options.Seed);
+        desk = this.options.Surface is { } surface ? SurfaceTexture(surface) : BuildDeskTexture(this.options.Seed);
         frame = new Mat(this.options.Height, this.options.Width, MatType.CV_8UC3);
         vignette = BuildVignette(this.options.Width, this.options.Height);
         if (this.options.Noise > 0)
@@ -358,6 +358,22 @@ public sealed class SimulatedDesk : IFrameSource
             level = next;
         }
         return [.. levels];
+    }
+
+    /// <summary>A picture cropped to the desk's shape around its centre and scaled to the desk texture's size.</summary>
+    private static Mat SurfaceTexture(Mat picture)
+    {
+        if (picture.Empty() || picture.Type() != MatType.CV_8UC3)
+            throw new ArgumentException("the desk surface must be a colour picture (8-bit, 3 channels)", nameof(picture));
+        var w = (int)(2 * DeskHalfWidth * TexturePixelsPerMm);
+        var h = (int)(2 * DeskHalfHeight * TexturePixelsPerMm);
+        var scale = Math.Min(picture.Width / (double)w, picture.Height / (double)h);
+        var cw = Math.Max(1, (int)Math.Round(w * scale));
+        var ch = Math.Max(1, (int)Math.Round(h * scale));
+        using var crop = new Mat(picture, new Rect((picture.Width - cw) / 2, (picture.Height - ch) / 2, cw, ch));
+        var texture = new Mat();
+        Cv2.Resize(crop, texture, new Size(w, h), 0, 0, scale > 1 ? InterpolationFlags.Area : InterpolationFlags.Linear);
+        return texture;
     }
 
     /// <summary>Wood grain with a few non-card things on it (sticky note, pen, coffee ring, scribbles).</summary>

@@ -37,6 +37,12 @@ public sealed record SimulatedDeskOptions
     /// <summary>Share of the first card's area under a glossy highlight that drifts over it (0: none).</summary>
     public double Glare { get; init; }
 
+    /// <summary>
+    /// A picture (BGR) the cards lie on instead of the wooden desk, stretched over the whole desk: with a
+    /// photograph, what surrounds the cards is a real scene with real edges and texture. The desk keeps a copy.
+    /// </summary>
+    public OpenCvSharp.Mat? Surface { get; init; }
+
     /// <summary>The camera per frame; null for the default gentle path over the desk.</summary>
     public Func<long, DeskCamera>? CameraPath { get; init; }
 }

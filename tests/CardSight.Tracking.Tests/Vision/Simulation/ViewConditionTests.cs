@@ -39,6 +39,7 @@ public sealed class ViewConditionTests(CardFixture cards)
         ["under-exposed by 1.5 stops"] = new("butterfly", 200, Stops: -1.5),
         ["over-exposed by 1.5 stops"] = new("car", 200, Stops: 1.5),
         ["a light card over-exposed by 1 stop"] = new("water_gun", 200, Stops: 1),
+        ["a light card over-exposed by 1.5 stops"] = new("water_gun", 200, Stops: 1.5),
         ["JPEG quality 30"] = new("watermelon_dog", 200, Jpeg: 30),
         ["glossy highlight over 15 % of the card"] = new("machine_with_gums", 200, Glare: 0.15),
         ["all of them, moderately"] = new("aid_band", 120, Tilt: 35, Azimuth: 30, Rotation: 30, Blur: 4, Stops: -0.7, Jpeg: 50, Glare: 0.08),
@@ -48,7 +49,8 @@ public sealed class ViewConditionTests(CardFixture cards)
 
     public sealed record Outcome(int FoundAfter, double TrackedShare, double MeanCornerError, IReadOnlyList<string> WrongNames);
 
-    public Outcome Run(Condition c, TrackerOptions? options = null)
+    /// <summary>Runs one condition; <paramref name="surface"/> is what the card lies on (null: the wooden desk).</summary>
+    public Outcome Run(Condition c, TrackerOptions? options = null, OpenCvSharp.Mat? surface = null)
     {
         var distance = DistanceFor(c.CardPixels);
         // With the camera's tilt the card's apparent width changes; the desk offset moves it towards an edge.
@@ -62,6 +64,7 @@ public sealed class ViewConditionTests(CardFixture cards)
             ExposureStops = c.Stops,
             JpegQuality = c.Jpeg,
             Glare = c.Glare,
+            Surface = surface,
             CameraPath = i => new DeskCamera(new Vector2((float)(2 * Math.Sin(i * 0.1)), (float)(1.5 * Math.Cos(i * 0.08))), distance, c.Tilt, c.Azimuth + Math.Sin(i * 0.05), 0),
         });
         using var tracker = new CardTracker(cards.Database, options);
