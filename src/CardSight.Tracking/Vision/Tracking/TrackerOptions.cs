@@ -41,7 +41,13 @@ public sealed record TrackerOptions
     /// </summary>
     public OpenCvSharp.HomographyMethods? Estimator { get; init; }
 
-    /// <summary>Binary features searched per detection.</summary>
+    /// <summary>
+    /// The features a detection matches: our own (stored in the target files, hashed index), or AKAZE or SIFT from
+    /// the vision library, described from the reference pictures when the tracker is prepared.
+    /// </summary>
+    public FeatureKind Features { get; init; } = FeatureKind.Orb;
+
+    /// <summary>Features searched per detection.</summary>
     public int DetectionFeatures { get; init; } = 800;
 
     /// <summary>Followed points that must agree with an alignment for it to count at all.</summary>
