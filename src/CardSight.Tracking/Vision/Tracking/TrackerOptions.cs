@@ -43,7 +43,10 @@ public sealed record TrackerOptions
 
     /// <summary>
     /// The features a detection matches: our own (stored in the target files, hashed index), or AKAZE or SIFT from
-    /// the vision library, described from the reference pictures when the tracker is prepared.
+    /// the vision library, described from the reference pictures when the tracker is prepared. On the evaluation on
+    /// photographs ours solved the most pairs with no wrong report; AKAZE and SIFT solved fewer, reported wrong
+    /// corners on a few (mostly the blurred photograph behind the card), and take four to ten times the detection
+    /// budget at 30 targets. So ours stays.
     /// </summary>
     public FeatureKind Features { get; init; } = FeatureKind.Orb;
 
