@@ -246,15 +246,16 @@ internal sealed partial class ScreenTemplates(Kit kit, IReadOnlyList<string> con
             ["ChildAlignment"] = "UpperCenter",
             ["Padding"] = new JsonObject { ["Left"] = 0, ["Right"] = 0, ["Top"] = 16, ["Bottom"] = 24 },
         };
-        var catalogue = new UiNode("Catalogue").With(Band(1, 0), grid).Add(tile);
-        // The catalogue's tiles and the user's own cards scroll as one column, the user's below.
+        var catalogue = new UiNode("Catalogue").With(Band(1, 0), grid, Comp("LayoutElement", ("FlexibleWidth", 1))).Add(tile);
+        // The catalogue's tiles and the user's own cards scroll as one column, the user's below: the catalogue
+        // as wide as the screen, the user's cards in the middle column of the progress panel above.
         var column = new JsonObject
         {
             ["type"] = "VerticalLayoutGroup",
             ["Padding"] = new JsonObject { ["Left"] = 0, ["Right"] = 0, ["Top"] = 0, ["Bottom"] = 64 },
+            ["ChildAlignment"] = "UpperCenter",
             ["ChildControlWidth"] = true,
             ["ChildControlHeight"] = true,
-            ["ChildForceExpandWidth"] = true,
         };
         var content = new UiNode("Content").With(Band(1, 0), column, Comp("ContentSizeFitter", ("VerticalFit", "PreferredSize"))).Add(catalogue, UserCardsSection());
         var viewport = new UiNode("Viewport").With(Fill(), Image(null, Clear), Comp("Mask", ("ShowMaskGraphic", false))).Add(content);
@@ -297,6 +298,8 @@ internal sealed partial class ScreenTemplates(Kit kit, IReadOnlyList<string> con
             ["type"] = "GridLayoutGroup",
             ["CellSize"] = new JsonArray(UserTileWidth, tileH),
             ["Spacing"] = new JsonArray(48, 40),
+            ["Constraint"] = "FixedColumnCount",
+            ["ConstraintCount"] = 3,
             ["ChildAlignment"] = "UpperCenter",
             ["Padding"] = new JsonObject { ["Left"] = 0, ["Right"] = 0, ["Top"] = 8, ["Bottom"] = 8 },
         };
@@ -317,7 +320,7 @@ internal sealed partial class ScreenTemplates(Kit kit, IReadOnlyList<string> con
         var make = kit.Button("MakeButton", "UICollection_MakeCardButton", Style.Primary, Band(1, 144))
             .With(Comp("LayoutElement", ("PreferredHeight", 144)),
                   Comp("UIOpenScreenButton", ("button", "#Cards/Scroll/Viewport/Content/YourCards/MakeButton"), ("ScreenPath", "Prefabs/UI/UIYourCard")));
-        return new UiNode("YourCards").With(Band(1, 0), sectionLayout)
+        return new UiNode("YourCards").With(Band(1, 0), sectionLayout, Comp("LayoutElement", ("PreferredWidth", 984), ("FlexibleWidth", 0)))
             .Add(divider, title, empty, new UiNode("Grid").With(Band(1, 0), grid).Add(userTile), make);
     }
 
@@ -368,12 +371,12 @@ internal sealed partial class ScreenTemplates(Kit kit, IReadOnlyList<string> con
         var confirm = new UiNode("Confirm").Inactive().With(Fill());
         confirm.Add(new UiNode("Badge").With(At(0.5f, 1, 144, 144, 0, -cy), Image("ui/button_round", "#E5484D26", raycast: false))
             .Add(new UiNode("Icon").With(At(0.5f, 0.5f, 80, 80), Image("icons/close", Danger, raycast: false))));
-        cy += 144 + 32;
+        cy += 144 + 16;
         kit.Require("UICollection_DeleteQuestion");
         var questionH = 2 * LineHeight(Heading);
         confirm.Add(new UiNode("Question").With(At(0.5f, 1, Inner, questionH, 0, -cy),
-            Comp("Text", ("Value", ""), ("FontSize", Heading), ("Color", Ink), ("Alignment", "LowerCenter"), ("RaycastTarget", false), ("VerticalOverflow", "Truncate"))));
-        cy += questionH + 24;
+            Comp("Text", ("Value", ""), ("FontSize", Heading), ("Color", Ink), ("Alignment", "MiddleCenter"), ("RaycastTarget", false), ("VerticalOverflow", "Truncate"))));
+        cy += questionH + 16;
         confirm.Add(kit.Paragraph("Text", "UICollection_DeleteText", Body, InkMuted, Inner, cy, out var th));
         cy += th + 48;
         confirm.Add(kit.Button("DeleteButton", "UICollection_DeleteYesButton", Style.Danger, At(0.5f, 1, Inner, 144, 0, -cy)));
