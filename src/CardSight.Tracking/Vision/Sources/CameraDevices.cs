@@ -23,11 +23,15 @@ public sealed class SystemCameraDevices : ICameraDevices
 {
     public static readonly SystemCameraDevices Instance = new();
 
+    /// <summary>Lists the video devices of another folder laid out as the kernel's device class (a machine's cameras shown elsewhere).</summary>
+    public const string DeviceClassVariable = "CARDSIGHT_VIDEO4LINUX";
+
     private SystemCameraDevices()
     {
     }
 
-    public IReadOnlyList<CameraChoice> List() => CameraChoices.List();
+    public IReadOnlyList<CameraChoice> List() =>
+        Environment.GetEnvironmentVariable(DeviceClassVariable) is { Length: > 0 } folder ? CameraChoices.List(folder) : CameraChoices.List();
 
     public bool IsPresent(string camera)
     {
