@@ -44,13 +44,21 @@ public sealed class CameraFallbackNotice
             shown = null;
         }
         if (host.Time.FrameCount % EveryFrames != 0) return;
+        var standingIn = false;
         foreach (var source in EngineObject.FindObjectsOfType<CameraFrameSource>())
         {
+            standingIn |= source.FellBack;
             // Counted, not seen: a desk the user chose is no fallback, and one at start (a stored camera that is gone) is.
             if (!source.IsOpen) continue;
             var now = source.Fallbacks;
             if (now > fallbacks.GetValueOrDefault(source)) Show();
             fallbacks[source] = now;
+        }
+        // The camera is back: the notice that says the desk is shown would now be wrong.
+        if (Shown != null && !standingIn)
+        {
+            EngineObject.Destroy(shown);
+            shown = null;
         }
     }
 

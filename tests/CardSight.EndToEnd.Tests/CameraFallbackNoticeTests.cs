@@ -140,10 +140,10 @@ public sealed class CameraFallbackNoticeTests
                 webcam.Plugged = true;
                 Until(() => camera.Description == "test webcam", "the webcam back");
                 Assert.Null(camera.Desk);
+                // The notice says the desk is shown: it goes with the desk, before its time is up.
+                Until(() => notice.Shown == null, "the notice gone with the desk");
 
-                // A desk the user chooses is no fallback: no notice once the first one has gone.
-                host.Run(7 * 30);
-                Assert.Null(notice.Shown);
+                // A desk the user chooses is no fallback: no notice.
                 camera.SwitchTo("sim");
                 Until(() => camera.Desk != null, "the desk chosen");
                 host.Run(30);

@@ -108,6 +108,12 @@ public sealed class SettingsCameraTests : IDisposable
         Assert.False(Checked(Cam + "Device0"));
         Assert.Null(Notice);
 
+        // The camera filming, chosen again, is left filming (a webcam cannot be opened twice).
+        s.Tap(UIScreenResourcePath.UISettings, Cam + "Device1");
+        s.App.Step(10);
+        Assert.Null(Notice);
+        Assert.Equal("Door Cam feed", session.Description);
+
         s.Tap(UIScreenResourcePath.UISettings, Cam + "DeskRow");
         Until(() => Settings.GetString(CameraChoices.SettingKey) == "sim", "the desk kept");
         Assert.NotNull(session.Desk);
@@ -239,7 +245,13 @@ public sealed class SettingsCameraTests : IDisposable
         public IFrameSource Open(string camera, string cardsDirectory, bool portraitDesk)
         {
             PlainCamera made;
-            if (Webcams.TryGetValue(camera, out var name)) made = new PlainCamera(name + " feed");
+            if (Webcams.TryGetValue(camera, out var name))
+            {
+                // As a real webcam: busy while it is open.
+                lock (opened)
+                    if (opened.Any(c => c.Description == name + " feed" && !c.Disposed)) throw new FrameSourceException($"{camera} is busy");
+                made = new PlainCamera(name + " feed");
+            }
             else if (CameraSelection.VideoPathOf(camera) is { } path && File.Exists(path) && File.ReadAllText(path) == "video") made = new PlainCamera("video " + Path.GetFileName(path));
             else if (camera.StartsWith("file:", StringComparison.Ordinal)) throw new FrameSourceException($"video file '{camera[5..]}' cannot be read");
             else if (camera == "sim") return SimulatedDesk.FromDirectory(Path.Combine(ArScene.RepositoryAssets, "Cards"));

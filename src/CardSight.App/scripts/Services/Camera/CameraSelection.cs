@@ -88,6 +88,12 @@ public static class CameraSelection
             Keep(camera);
             return;
         }
+        // The camera filming is not opened a second time (a webcam would refuse: it is busy with the first).
+        if (Same(camera, running.Chosen) && !running.FellBack)
+        {
+            Keep(camera);
+            return;
+        }
         if (Listening.Add(running)) running.Switched += Answer;
         running.SwitchTo(camera);
     }
