@@ -200,6 +200,11 @@ public sealed class SettingsCameraTests : IDisposable
         CameraSelection.Choose("webcam:9");
         s.App.Step();
         Assert.Equal("The camera \"webcam:9\" cannot be opened. The camera stays as it was.", Notice);
+        // A listed device is named as the list names it; it is busy while the first trial has it.
+        using (var busy = CameraDevices.Current.Open("webcam:1", "", false))
+            CameraSelection.Choose("webcam:1");
+        s.App.Step();
+        Assert.Equal("The camera \"Desk Cam\" cannot be opened. The camera stays as it was.", Notice);
         Assert.Equal("webcam:2", Settings.GetString(CameraChoices.SettingKey));
 
         var session = Session("");

@@ -134,7 +134,8 @@ public static class CameraSelection
         Log.Warning($"Camera '{camera}' refused: {problem}");
         var path = VideoPathOf(camera);
         key ??= path != null ? "Notice_VideoUnreadable" : "Notice_CameraUnavailable";
-        var name = path != null ? Path.GetFileName(path) : camera;
+        // A device is named as the list names it, not by its number.
+        var name = path != null ? Path.GetFileName(path) : CameraDevices.Current.List().FirstOrDefault(c => Same(c.Camera, camera))?.DisplayName ?? camera;
         var text = Localizer.ApplyLineBreaks(LocalizationRuntime.Current.GetText(key)).Replace("{0}", name, StringComparison.Ordinal);
         UINoticeView.Show(NoticePath, text);
         Refused?.Invoke(camera, text);
