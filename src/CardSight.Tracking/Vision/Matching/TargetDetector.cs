@@ -5,7 +5,8 @@ namespace CardSight.Tracking.Vision;
 /// <summary>
 /// Finds cards that are not tracked yet: features of the frame are matched in one pass against all targets' features
 /// (<see cref="FeatureMatcher"/>: our binary features through the shared index, or one of the vision library's
-/// kinds), the targets with enough votes get a robust homography, and only plausible quadrilaterals come out (the tracker still verifies them against the reference before it believes them).
+/// kinds), the targets with enough votes get a robust homography, and only plausible quadrilaterals come out (the
+/// tracker still verifies them against the reference before it believes them).
 /// </summary>
 internal sealed class TargetDetector : IDisposable
 {
