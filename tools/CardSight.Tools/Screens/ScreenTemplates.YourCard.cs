@@ -15,7 +15,7 @@ internal sealed partial class ScreenTemplates
     // The whole choosing panel must fit a landscape window under the header.
     private const float YourCardLandscapeHeight = 1280;
 
-    private const float YourCardTop = 264;
+    private const float YourCardTop = 248;
     private const float YourCardColumn = 984;
     private const float CardPreviewWidth = 440;
     private const float CardPreviewHeight = 614;
@@ -107,20 +107,22 @@ internal sealed partial class ScreenTemplates
         // The toggle's words change with its state; the caption size keeps the longer language on one line.
         ((JsonObject)toggle.Children[0].Components[1])["FontSize"] = Caption;
         const float RatingWidth = YourCardColumn - CardPreviewWidth - 32;
-        const float Pad = 40;
+        const float Pad = 32;
         const float Inner = RatingWidth - (2 * Pad);
         var rating = Panel("Rating", At(1, 1, RatingWidth, PreviewBlockHeight));
         var y = Pad;
         var labelH = kit.TextHeight("UIYourCard_RatingLabel", Caption, Inner);
         rating.Add(kit.Label("Label", "UIYourCard_RatingLabel", Caption, InkMuted, "UpperLeft", At(0, 1, Inner, labelH, Pad, -y)));
-        y += labelH + 8;
-        rating.Add(new UiNode("Score").With(At(0, 1, 240, 168, Pad, -y),
-                Comp("Text", ("Value", ""), ("FontSize", 144), ("Color", Ink), ("Alignment", "MiddleLeft"), ("RaycastTarget", false), ("HorizontalOverflow", "Overflow"))),
-            kit.Label("OutOf", "UIYourCard_OutOf", Caption, InkMuted, "LowerLeft", At(0, 1, Inner - 240, 56, Pad + 240, -(y + 124))));
-        y += 168 + 8;
+        y += labelH + 4;
+        // Room for "100" at this size before the words beside it.
+        const float ScoreWidth = 204;
+        rating.Add(new UiNode("Score").With(At(0, 1, ScoreWidth, 140, Pad, -y),
+                Comp("Text", ("Value", ""), ("FontSize", 120), ("Color", Ink), ("Alignment", "MiddleLeft"), ("RaycastTarget", false), ("HorizontalOverflow", "Overflow"))),
+            kit.Label("OutOf", "UIYourCard_OutOf", Caption, InkMuted, "MiddleLeft", At(0, 1, Inner - ScoreWidth, 56, Pad + ScoreWidth, -(y + 62))));
+        y += 140 + 8;
         var verdictH = 2 * LineHeight(Body);
         rating.Add(RuntimeLabel("Verdict", Body, Ink, "UpperLeft", At(0, 1, Inner, verdictH, Pad, -y)));
-        y += verdictH + 8;
+        y += verdictH + 12;
         var legendH = kit.TextHeight("UIYourCard_Legend", Caption, Inner);
         rating.Add(RuntimeLabel("Reasons", Caption, Ink, "UpperLeft", At(0, 1, Inner, PreviewBlockHeight - y - legendH - Pad - 16, Pad, -y)),
                    kit.Label("Legend", "UIYourCard_Legend", Caption, InkMuted, "LowerLeft", At(0, 0, Inner, legendH, Pad, Pad)));
@@ -138,17 +140,17 @@ internal sealed partial class ScreenTemplates
             new JsonObject { ["type"] = "RectTransform", ["AnchorMin"] = new JsonArray(0, 0), ["AnchorMax"] = new JsonArray(0, 1), ["Pivot"] = new JsonArray(0, 1), ["SizeDelta"] = new JsonArray(0, 0) })
             .Add(tile);
         var viewport = new UiNode("Viewport").With(Fill(), Image(null, Clear), Comp("Mask", ("ShowMaskGraphic", false))).Add(content);
-        var scroll = new UiNode("Contents").Tagged(BlockForTouch).With(At(0, 1, YourCardColumn, ContentTile + 16, 0, -288),
+        var scroll = new UiNode("Contents").Tagged(BlockForTouch).With(At(0, 1, YourCardColumn, ContentTile + 16, 0, -272),
                 Comp("ScrollRect", ("Content", "#Card/Details/Contents/Viewport/Content"), ("Viewport", "#Card/Details/Contents/Viewport"), ("Vertical", false)))
             .Add(viewport);
         const float ButtonWidth = (YourCardColumn - 40) / 2;
         block.Add(
             kit.Label("NameLabel", "UIYourCard_NameLabel", Body, Ink, "MiddleLeft", At(0, 1, YourCardColumn, 64)),
             YourCardField("NameField", "#Card/Details/NameField", "UIYourCard_NamePlaceholder", At(0, 1, YourCardColumn, 120, 0, -72), 40),
-            kit.Label("ContentLabel", "UIYourCard_ContentLabel", Body, Ink, "MiddleLeft", At(0, 1, YourCardColumn, 64, 0, -216)),
+            kit.Label("ContentLabel", "UIYourCard_ContentLabel", Body, Ink, "MiddleLeft", At(0, 1, YourCardColumn, 64, 0, -204)),
             scroll,
-            kit.Label("NoContent", "UIYourCard_NoContent", Body, InkMuted, "MiddleLeft", At(0, 1, YourCardColumn, ContentTile, 0, -288)),
-            RuntimeLabel("Message", Caption, Danger, "UpperLeft", At(0, 1, YourCardColumn, 3 * LineHeight(Caption), 0, -(288 + ContentTile + 32))),
+            kit.Label("NoContent", "UIYourCard_NoContent", Body, InkMuted, "MiddleLeft", At(0, 1, YourCardColumn, ContentTile, 0, -272)),
+            RuntimeLabel("Message", Caption, Danger, "UpperLeft", At(0, 1, YourCardColumn, 3 * LineHeight(Caption), 0, -(272 + ContentTile + 16 + 12))),
             kit.Button("ConfirmButton", "UIYourCard_ConfirmButton", Style.Primary, At(0, 0, ButtonWidth, 144)).Tagged(BlockForTouch),
             kit.Button("CancelButton", "UIYourCard_CancelButton", Style.Outline, At(1, 0, ButtonWidth, 144)).Tagged(BlockForTouch),
             kit.Button("DoneButton", "UIYourCard_DoneButton", Style.Primary, At(0.5f, 0, YourCardColumn, 144)).Tagged(BlockForTouch).Inactive());
