@@ -205,6 +205,7 @@ public sealed class YourCardScreenTests : IDisposable
         var view = OpenWith(good);
 
         Assert.Equal(Text(view, "UIYourCard_TooAlikeOwn", "Holiday"), view.MessageText!.Value);
+        Assert.Equal(Text(view, "UIYourCard_VerdictAlike"), view.VerdictText!.Value);
         Assert.False(view.ConfirmButton!.Interactable);
         view.NameField!.Text = "Again";
         view.Confirm();

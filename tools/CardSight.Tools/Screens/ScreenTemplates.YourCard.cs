@@ -13,7 +13,7 @@ internal sealed partial class ScreenTemplates
     private const int YourCardOrder = FullScreenOrder + 3;
 
     // The whole choosing panel must fit a landscape window under the header.
-    private const float YourCardLandscapeHeight = 1280;
+    private const float YourCardLandscapeHeight = 1320;
 
     private const float YourCardTop = 248;
     private const float YourCardColumn = 984;
@@ -70,15 +70,15 @@ internal sealed partial class ScreenTemplates
         var y = (float)PanelPadding;
         var panel = Panel("Panel", At(0.5f, 1, YourCardColumn, 0, 0, -YourCardTop));
         var title = kit.Paragraph("Title", "UIYourCard_ChooseTitle", Heading, Ink, W, y, out var th, "MiddleCenter");
-        y += th + 32;
-        const float DropHeight = 232;
+        y += th + 24;
         var hintH = LineHeight(Body);
         var adviceH = kit.TextHeight("UIYourCard_ChooseText", Caption, W - 80);
-        var drop = new UiNode("DropZone").With(At(0.5f, 1, W, DropHeight, 0, -y), Image("ui/field", Backdrop, sliced: true, raycast: false))
-            .Add(new UiNode("Icon").With(At(0.5f, 1, 80, 80, 0, -28), Image("icons/collection", Accent, raycast: false)),
-                 kit.Label("Hint", "UIYourCard_DropHint", Body, Ink, "MiddleCenter", At(0.5f, 1, W - 80, hintH, 0, -120)),
-                 kit.Label("Advice", "UIYourCard_ChooseText", Caption, InkMuted, "UpperCenter", At(0.5f, 1, W - 80, adviceH, 0, -124 - hintH)));
-        y += DropHeight + 40;
+        var dropHeight = 24 + 72 + 8 + hintH + 4 + adviceH + 24;
+        var drop = new UiNode("DropZone").With(At(0.5f, 1, W, dropHeight, 0, -y), Image("ui/field", Backdrop, sliced: true, raycast: false))
+            .Add(new UiNode("Icon").With(At(0.5f, 1, 72, 72, 0, -24), Image("icons/collection", Accent, raycast: false)),
+                 kit.Label("Hint", "UIYourCard_DropHint", Body, Ink, "MiddleCenter", At(0.5f, 1, W - 80, hintH, 0, -104)),
+                 kit.Label("Advice", "UIYourCard_ChooseText", Caption, InkMuted, "UpperCenter", At(0.5f, 1, W - 80, adviceH, 0, -108 - hintH)));
+        y += dropHeight + 32;
         var pathLabel = kit.Label("PathLabel", "UIYourCard_PathLabel", Body, Ink, "MiddleLeft", At(0, 1, W, 64, PanelPadding, -y));
         y += 64 + 8;
         var field = YourCardField("PathField", "#Choose/Panel/PathField", "UIYourCard_PathPlaceholder", At(0.5f, 1, W, 120, 0, -y), 1024);
@@ -86,8 +86,6 @@ internal sealed partial class ScreenTemplates
         var half = (W - 24) / 2;
         var open = kit.Button("OpenButton", "UIYourCard_OpenButton", Style.Secondary, At(0, 1, half, 120, PanelPadding, -y)).Tagged(BlockForTouch);
         var still = kit.Button("StillButton", "UIYourCard_StillButton", Style.Outline, At(1, 1, half, 120, -PanelPadding, -y)).Tagged(BlockForTouch);
-        still.Add(new UiNode("Icon").With(At(0, 0.5f, 56, 56, 32, 0), Image("icons/camera", Ink, raycast: false)));
-        ((JsonObject)still.Children[0].Components[0])["OffsetMin"] = new JsonArray(96, 0);
         y += 120 + 24;
         var messageH = 2 * LineHeight(Caption);
         var message = RuntimeLabel("Message", Caption, Danger, "UpperCenter", At(0.5f, 1, W, messageH, 0, -y));

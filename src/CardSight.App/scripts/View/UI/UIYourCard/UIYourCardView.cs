@@ -248,10 +248,11 @@ public sealed class UIYourCardView : BaseView
         SetOverlay(false);
         ScoreText?.Value = opened.Rating.Score.ToString(CultureInfo.InvariantCulture);
         var weak = !opened.Rating.IsAcceptable;
+        var alike = opened.RefusalReason?.Kind == UserCardRefusalKind.TooAlike;
         if (VerdictText != null)
         {
-            VerdictText.Value = T(weak ? "UIYourCard_VerdictWeak" : "UIYourCard_VerdictGood");
-            VerdictText.Color = weak ? Danger : Success;
+            VerdictText.Value = T(weak ? "UIYourCard_VerdictWeak" : alike ? "UIYourCard_VerdictAlike" : "UIYourCard_VerdictGood");
+            VerdictText.Color = weak || alike ? Danger : Success;
         }
         var reasons = opened.Weaknesses.Select(ReasonKey).ToList();
         if (reasons.Count == 0) reasons.Add(weak ? "UIYourCard_ReasonDetail" : "UIYourCard_ReasonGood");
