@@ -22,13 +22,12 @@ public sealed class YourCardScreenTests : IDisposable
     {
         scene = new ArScene(resources: h =>
         {
-            foreach (var linked in new[] { "Languages", "Sprites/ui", "Sprites/icons", "Sprites/Collection", "Audio" })
+            foreach (var linked in new[] { "Prefabs/UI", "Languages", "Sprites/ui", "Sprites/icons", "Sprites/Collection", "Audio" })
             {
                 var target = Path.Combine(h.ResourceDir, linked);
                 Directory.CreateDirectory(Path.GetDirectoryName(target)!);
                 Directory.CreateSymbolicLink(target, Path.Combine(ArScene.RepositoryAssets, "Resources", linked));
             }
-            h.WriteResource("Prefabs/UI/UIYourCard.json", File.ReadAllText(Path.Combine(ArScene.RepositoryAssets, "Resources", "Prefabs", "UI", "UIYourCard.json")));
         }, input: input);
         Settings.SetInt("robot_open", 1);
         Settings.SetInt("lotus_open", 1);
@@ -325,6 +324,26 @@ public sealed class YourCardScreenTests : IDisposable
         Assert.Equal(UIYourCardView.State.Card, view.Current);
         Assert.Equal(view.Draft!.Rating.Score.ToString(CultureInfo.InvariantCulture), view.ScoreText!.Value);
         AssertNothingWritten();
+    }
+
+    [Fact]
+    public void Over_the_collection_the_back_key_is_the_screens_and_closing_leaves_scanning_paused()
+    {
+        scene.Open(UIScreenResourcePath.UICollection);
+        scene.App.Step(20);
+        var view = OpenWith(Good());
+
+        input.KeyPress(Key.Escape);
+        scene.App.Step();
+        Assert.Equal(UIYourCardView.State.Choosing, view.Current);
+        Assert.True(UIScreenResourcePath.IsContainsInScene(UIScreenResourcePath.UICollection));
+
+        input.KeyPress(Key.Escape);
+        scene.App.Step(30);
+        Assert.Null(Screen());
+        Assert.True(UIScreenResourcePath.IsContainsInScene(UIScreenResourcePath.UICollection));
+        // The collection paused scanning and starts it again when it closes.
+        Assert.Equal(["stop", "stop"], tracker);
     }
 
     public static TheoryData<string, bool> Drops => new()

@@ -9,12 +9,16 @@ namespace CardSight.App;
 /// </summary>
 public sealed class PictureDropIntake : Behaviour
 {
+    public const string ObjectName = "PictureDropIntake";
+
     public static readonly IReadOnlySet<string> PictureExtensions = new HashSet<string>(StringComparer.OrdinalIgnoreCase) { ".png", ".jpg", ".jpeg", ".webp", ".bmp" };
 
     public static readonly IReadOnlySet<string> VideoExtensions = new HashSet<string>(StringComparer.OrdinalIgnoreCase) { ".mp4", ".mkv", ".webm", ".avi", ".mov", ".m4v" };
 
     /// <summary>True for a dropped file this intake takes: anything but a video.</summary>
     public static bool Takes(string path) => !VideoExtensions.Contains(Path.GetExtension(path));
+
+    protected override void Awake() => DontDestroyOnLoad(SceneObject);
 
     protected override void Update()
     {

@@ -73,6 +73,7 @@ public sealed class UIYourCardView : BaseView
     private float closeAt = float.PositiveInfinity;
     private bool closing;
     private bool trackerStopped;
+    private Action? onBackKey;
 
     public enum State { Choosing, Checking, Card, Printing, Done }
 
@@ -96,6 +97,7 @@ public sealed class UIYourCardView : BaseView
         AddListenerToButton(ConfirmButton, Confirm);
         AddListenerToButton(CancelButton, Cancel);
         AddListenerToButton(DoneButton, Close);
+        dispatcher.AddListener(EventKey.Boxed(EventGlobal.E_AppBackButton), onBackKey ??= OnBackKey);
         ContentTile?.SceneObject.SetActive(false);
         PathField?.OnEndEdit.AddListener(_ =>
         {
@@ -112,6 +114,7 @@ public sealed class UIYourCardView : BaseView
 
     public void RemoveView()
     {
+        if (onBackKey != null) dispatcher.RemoveListener(EventKey.Boxed(EventGlobal.E_AppBackButton), onBackKey);
         draft?.Dispose();
         draft = null;
         // A picture still being looked at is let go when it is ready.
@@ -357,6 +360,14 @@ public sealed class UIYourCardView : BaseView
             return;
         }
         Close();
+    }
+
+    // The back key is the header's back button, without its click; while the card is being made it waits.
+    private void OnBackKey()
+    {
+        if (Current is State.Printing) return;
+        if (Current == State.Done) Close();
+        else OnBackButton();
     }
 
     public void Close()
