@@ -74,14 +74,15 @@ public sealed class ArScene : IDisposable
 
     /// <summary>
     /// Steps frames until the condition holds: target data files are read on a worker, so their names come in
-    /// after some real time, however fast the frames are stepped.
+    /// after some real time, however fast the frames are stepped. The limit is generous: on a machine busy with
+    /// other test runs a worker may wait seconds for a core, and only a wait that never ends is a fault.
     /// </summary>
     public void WaitUntil(Func<bool> condition)
     {
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
         while (!condition())
         {
-            Assert.True(DateTime.UtcNow < deadline, "target data was not read within 10 s");
+            Assert.True(DateTime.UtcNow < deadline, "the tracker's workers did not answer within 30 s");
             App.Step();
             Thread.Sleep(1);
         }
