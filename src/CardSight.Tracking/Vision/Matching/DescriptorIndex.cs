@@ -83,7 +83,8 @@ internal sealed class DescriptorIndex
         this.start = new int[Tables][];
         this.slots = new ulong[Tables][];
         var buckets = 1 << keyBits;
-        for (var t = 0; t < Tables; t++)
+        // The tables are independent of one another.
+        Parallel.For(0, Tables, t =>
         {
             var start = new int[buckets + 1];
             var keys = new int[count];
@@ -101,7 +102,7 @@ internal sealed class DescriptorIndex
                 slots[fill[keys[e]]++] = (desc[e * 4] & ~((1UL << EntryBits) - 1)) | (uint)e;
             this.start[t] = start;
             this.slots[t] = slots;
-        }
+        });
     }
 
     public int Count { get; }
@@ -251,14 +252,22 @@ internal sealed class DescriptorIndex
     /// </summary>
     private static ulong[][] ChooseBits(ulong[] desc, int count, int keyBits)
     {
+        // How often each bit is set, from a histogram of byte values (one pass, one increment per byte): this runs
+        // whenever a target joins a running tracker.
+        var byteValues = new int[32 * 256];
+        var bytes = System.Runtime.InteropServices.MemoryMarshal.AsBytes(desc.AsSpan(0, count * 4));
+        for (var i = 0; i < bytes.Length; i++) byteValues[((i & 31) << 8) | bytes[i]]++;
+        var ones = new int[256];
+        for (var k = 0; k < 32; k++)
+            for (var v = 1; v < 256; v++)
+            {
+                var c = byteValues[(k << 8) | v];
+                if (c == 0) continue;
+                for (var bit = 0; bit < 8; bit++)
+                    if (((v >> bit) & 1) != 0) ones[(k * 8) + bit] += c;
+            }
         var balance = new double[256];
-        for (var b = 0; b < 256; b++)
-        {
-            var ones = 0;
-            for (var e = 0; e < count; e++)
-                if (((desc[(e * 4) + (b >> 6)] >> (b & 63)) & 1) != 0) ones++;
-            balance[b] = count == 0 ? 0 : Math.Abs((ones / (double)count) - 0.5);
-        }
+        for (var b = 0; b < 256; b++) balance[b] = count == 0 ? 0 : Math.Abs((ones[b] / (double)count) - 0.5);
         var ranked = Enumerable.Range(0, 256).OrderBy(b => balance[b]).Take(160).ToArray();
         var rnd = new Random(20260627);
         var masks = new ulong[Tables][];
