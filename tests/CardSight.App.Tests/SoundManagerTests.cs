@@ -92,6 +92,25 @@ public sealed class SoundManagerTests : IDisposable
         Assert.Equal(string.Empty, SFXManager.Instance.lastMusic);
     }
 
+    private sealed class PlaysAsItCloses : Behaviour
+    {
+        protected override void OnDestroy()
+        {
+            SFXManager.PlayBGM("music");
+            SFXManager.PlaySFX("pop");
+        }
+    }
+
+    [Fact]
+    public void Screens_that_ask_for_sounds_as_the_application_quits_log_no_missing_listener()
+    {
+        // The listener goes first, as it may in any teardown order; the closing screen still asks for music.
+        EngineObject.DestroyImmediate(SceneObject.Find("AudioListener"));
+        new SceneObject("ClosingScreen").AddComponent<PlaysAsItCloses>();
+        app.Host.Dispose();
+        Assert.Empty(app.Errors);
+    }
+
     [Fact]
     public void A_listener_that_has_children_uses_its_first_child_as_the_holder()
     {

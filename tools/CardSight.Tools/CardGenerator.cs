@@ -26,7 +26,7 @@ public static class CardGenerator
                 cards.Add((design.TargetName, card));
                 Cv2.ImEncode(".png", card, out var png, new ImageEncodingParam(ImwriteFlags.PngCompression, 9));
                 var path = Path.Combine(outDir, design.TargetName + ".png");
-                File.WriteAllBytes(path, PngDensity.WithDotsPerInch(png, 300));
+                File.WriteAllBytes(path, CardSight.Engine.Png.WithDotsPerInch(png, 300));
                 Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "card {0,2}/{1}: {2}", i + 1, count, path));
             }
             var sheet = Path.Combine(outDir, "cards_a4.pdf");

@@ -299,9 +299,13 @@ public sealed partial class EngineHost : IDisposable
         Audio.Dispose();
     }
 
+    /// <summary>Set once the host has begun to destroy its scene for good.</summary>
+    public bool IsQuitting { get; private set; }
+
     public void Dispose()
     {
         if (disposed) return;
+        IsQuitting = true;
         Shutdown();
         // Engine-wide registries (cameras, listeners) must not keep this host's objects alive.
         var previous = Current;

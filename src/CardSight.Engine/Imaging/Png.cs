@@ -57,6 +57,30 @@ public static class Png
         return ms.ToArray();
     }
 
+    /// <summary>
+    /// The same PNG saying how many dots per inch it has, so a printer places it at its true size instead of
+    /// guessing 72 or 96: a density chunk goes right after the header chunk (encoders we use write none).
+    /// </summary>
+    public static byte[] WithDotsPerInch(byte[] png, int dpi)
+    {
+        ArgumentNullException.ThrowIfNull(png);
+        // Signature (8) + header chunk (4 length + 4 type + 13 data + 4 CRC).
+        const int afterHeader = 33;
+        if (png.Length < afterHeader || !png.AsSpan(0, 8).SequenceEqual(Signature) || !png.AsSpan(12, 4).SequenceEqual("IHDR"u8))
+            throw new ArgumentException("not a PNG with a leading header chunk", nameof(png));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(dpi);
+        var perMetre = (uint)Math.Round(dpi / 0.0254);
+        Span<byte> body = stackalloc byte[9];
+        BinaryPrimitives.WriteUInt32BigEndian(body, perMetre);
+        BinaryPrimitives.WriteUInt32BigEndian(body[4..], perMetre);
+        body[8] = 1; // unit: metre
+        using var ms = new MemoryStream(png.Length + 21);
+        ms.Write(png.AsSpan(0, afterHeader));
+        WriteChunk(ms, "pHYs", body);
+        ms.Write(png.AsSpan(afterHeader));
+        return ms.ToArray();
+    }
+
     private static void WriteChunk(Stream s, string type, ReadOnlySpan<byte> body)
     {
         Span<byte> head = stackalloc byte[8];

@@ -5,6 +5,12 @@ public static class Application
 {
     private static IPlatform P => EngineHost.Current?.Platform ?? throw new InvalidOperationException("no engine host is running");
 
+    /// <summary>
+    /// True while the host tears its scene down: views that start music or sounds as they close must not ask for
+    /// them then, the listener may already be gone and nothing would be heard anyway.
+    /// </summary>
+    public static bool IsQuitting => EngineHost.Current?.IsQuitting ?? false;
+
     public static string PersistentDataPath => P.PersistentDataPath;
     public static string ProductName => P.ProductName;
     public static string Version => P.Version;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
 using CardSight.App.Tests.Tracking;
 using CardSight.Engine;
 

@@ -1,5 +1,4 @@
 using CardSight.Engine;
-using CardSight.Framework;
 
 namespace CardSight.App.Tests.ARContent;
 

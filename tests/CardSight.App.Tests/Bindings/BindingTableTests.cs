@@ -1,4 +1,3 @@
-using CardSight.App;
 using CardSight.Framework;
 
 namespace CardSight.App.Tests.Bindings;

@@ -1,6 +1,5 @@
 using System.Text;
 using System.Text.Json;
-using CardSight.App;
 using CardSight.Engine;
 
 namespace CardSight.App.Tests;

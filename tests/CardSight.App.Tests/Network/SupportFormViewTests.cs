@@ -1,5 +1,4 @@
 using System.Text.Json;
-using CardSight.App;
 using CardSight.Engine;
 
 namespace CardSight.App.Tests;

@@ -1,6 +1,4 @@
-using CardSight.App;
 using CardSight.Engine;
-using CardSight.Framework;
 
 namespace CardSight.App.Tests.Screens;
 

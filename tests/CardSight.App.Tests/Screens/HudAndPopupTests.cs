@@ -1,4 +1,3 @@
-using CardSight.App;
 using CardSight.Engine;
 
 namespace CardSight.App.Tests.Screens;

@@ -1,6 +1,3 @@
-using CardSight.App;
-using CardSight.Engine;
-
 namespace CardSight.App.Tests.Screens;
 
 public sealed class LoadingScreenTests : IDisposable

@@ -1,5 +1,4 @@
 using System.Numerics;
-using CardSight.App;
 using CardSight.App.Tests.Tracking;
 using CardSight.Engine;
 

@@ -1,6 +1,5 @@
 using System.Security;
 using CardSight.Analytics;
-using CardSight.Engine;
 using CardSight.Framework;
 
 namespace CardSight.App.Tests;

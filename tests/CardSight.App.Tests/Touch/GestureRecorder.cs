@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using CardSight.App;
 using CardSight.Framework;
 
 namespace CardSight.App.Tests.Touch;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using CardSight.App;
 using CardSight.Engine;
 using static CardSight.Engine.TouchPhase;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using CardSight.App;
 using CardSight.Engine;
 
 namespace CardSight.App.Tests.Touch;

@@ -1,7 +1,3 @@
-using System.Numerics;
-using CardSight.App;
-using CardSight.Engine;
-
 namespace CardSight.App.Tests.Touch;
 
 /// <summary>

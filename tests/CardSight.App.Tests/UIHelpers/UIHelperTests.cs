@@ -1,5 +1,4 @@
 using System.Numerics;
-using CardSight.App;
 using CardSight.Engine;
 
 namespace CardSight.App.Tests.UIHelpers;

@@ -1,5 +1,3 @@
-using CardSight.Engine;
-
 namespace CardSight.EndToEnd.Tests.Capture;
 
 public sealed class DesktopMediaTests : IDisposable

@@ -62,7 +62,7 @@ public sealed class RecordingRunTests : IDisposable
         Assert.Matches(@"Capture_\d{17}\.mp4$", video);
         Assert.Empty(Directory.GetFiles(RecordingFolder));
 
-        using var probe = JsonDocument.Parse(Tool("ffprobe", "-v", "error", "-show_entries",
+        using var probe = JsonDocument.Parse(MediaTools.Output("ffprobe", "-v", "error", "-show_entries",
             "stream=codec_type,codec_name,width,height,avg_frame_rate,channels,duration", "-of", "json", video));
         var streams = probe.RootElement.GetProperty("streams").EnumerateArray().ToList();
         var v = Assert.Single(streams, s => s.GetProperty("codec_type").GetString() == "video");
@@ -76,8 +76,8 @@ public sealed class RecordingRunTests : IDisposable
         Assert.InRange(vd, 2.5, 3.6);
         Assert.True(Math.Abs(vd - ad) <= 0.1, $"video {vd} s and sound {ad} s differ");
 
-        var frame = Tool("ffmpeg", "-v", "error", "-ss", "2", "-i", video, "-frames:v", "1", "-f", "rawvideo", "-pix_fmt", "rgba", "pipe:1");
-        Assert.True(DistinctColours(frame) > 500, "the recorded frame does not show the desk with its cards");
+        var frame = MediaTools.Output("ffmpeg", "-v", "error", "-ss", "2", "-i", video, "-frames:v", "1", "-f", "rawvideo", "-pix_fmt", "rgba", "pipe:1");
+        Assert.True(MediaTools.DistinctColours(frame) > 500, "the recorded frame does not show the desk with its cards");
     }
 
     [FfmpegFact]
@@ -110,31 +110,11 @@ public sealed class RecordingRunTests : IDisposable
         Assert.Contains("Finished the interrupted recording ", output, StringComparison.Ordinal);
         var video = Assert.Single(Directory.GetFiles(Album));
         Assert.Empty(Directory.GetFiles(RecordingFolder));
-        using var probe = JsonDocument.Parse(Tool("ffprobe", "-v", "error", "-show_entries", "stream=codec_type,duration", "-of", "json", video));
+        using var probe = JsonDocument.Parse(MediaTools.Output("ffprobe", "-v", "error", "-show_entries", "stream=codec_type,duration", "-of", "json", video));
         var streams = probe.RootElement.GetProperty("streams").EnumerateArray().ToList();
         Assert.InRange(Seconds(Assert.Single(streams, s => s.GetProperty("codec_type").GetString() == "video")), 0.5, 3);
         Assert.Single(streams, s => s.GetProperty("codec_type").GetString() == "audio");
     }
 
     private static double Seconds(JsonElement stream) => double.Parse(stream.GetProperty("duration").GetString()!, CultureInfo.InvariantCulture);
-
-    private static int DistinctColours(byte[] rgba)
-    {
-        var set = new HashSet<int>();
-        for (var i = 0; i < rgba.Length; i += 4) set.Add(rgba[i] | (rgba[i + 1] << 8) | (rgba[i + 2] << 16));
-        return set.Count;
-    }
-
-    private static byte[] Tool(string program, params string[] args)
-    {
-        var psi = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
-        using var output = new MemoryStream();
-        p.StandardOutput.BaseStream.CopyTo(output);
-        p.WaitForExit();
-        Assert.True(p.ExitCode == 0, $"{program} failed: {err.Result}");
-        return output.ToArray();
-    }
 }

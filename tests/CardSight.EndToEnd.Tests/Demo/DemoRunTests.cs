@@ -45,10 +45,10 @@ public sealed class DemoRunTests : IDisposable
         var shots = Directory.GetFiles(demo, "*.png").Order(StringComparer.Ordinal).Select(f => Png.Decode(File.ReadAllBytes(f))).ToList();
         Assert.All(shots, s => Assert.Equal((540, 960), (s.Width, s.Height)));
         // The desk with its cards, not a plain clear colour: many distinct colours in every picture.
-        Assert.All(shots, s => Assert.True(DistinctColours(s.Rgba) > 500, $"a screenshot shows only {DistinctColours(s.Rgba)} colours"));
+        Assert.All(shots, s => Assert.True(MediaTools.DistinctColours(s.Rgba) > 500, $"a screenshot shows only {MediaTools.DistinctColours(s.Rgba)} colours"));
 
         var video = Path.Combine(demo, "demo.mp4");
-        using var probe = JsonDocument.Parse(Run("ffprobe", "-v", "error", "-show_entries", "format=duration:stream=codec_type,codec_name,width,height",
+        using var probe = JsonDocument.Parse(MediaTools.Output("ffprobe", "-v", "error", "-show_entries", "format=duration:stream=codec_type,codec_name,width,height",
             "-of", "json", video));
         var streams = probe.RootElement.GetProperty("streams").EnumerateArray().ToList();
         var picture = Assert.Single(streams, s => s.GetProperty("codec_type").GetString() == "video");
@@ -59,10 +59,10 @@ public sealed class DemoRunTests : IDisposable
         // 90 frames paced at 30 a second, less the ones before the camera's first picture (a second or more on a busy machine).
         Assert.True(duration is > 0.9 and < 3.1, $"a {duration} s video:\n{r.Out}");
         Assert.Equal(duration, said, 0.15);
-        var first = Run("ffmpeg", "-v", "error", "-i", video, "-frames:v", "1", "-f", "rawvideo", "-pix_fmt", "rgba", "pipe:1");
-        Assert.True(DistinctColours(first) > 500, "the video's first frame does not show the desk");
-        var last = Run("ffmpeg", "-v", "error", "-sseof", "-0.2", "-i", video, "-frames:v", "1", "-f", "rawvideo", "-pix_fmt", "rgba", "pipe:1");
-        Assert.True(DistinctColours(last) > 500, "the video's last frame does not show the desk");
+        var first = MediaTools.Output("ffmpeg", "-v", "error", "-i", video, "-frames:v", "1", "-f", "rawvideo", "-pix_fmt", "rgba", "pipe:1");
+        Assert.True(MediaTools.DistinctColours(first) > 500, "the video's first frame does not show the desk");
+        var last = MediaTools.Output("ffmpeg", "-v", "error", "-sseof", "-0.2", "-i", video, "-frames:v", "1", "-f", "rawvideo", "-pix_fmt", "rgba", "pipe:1");
+        Assert.True(MediaTools.DistinctColours(last) > 500, "the video's last frame does not show the desk");
     }
 
     [Fact]
@@ -95,25 +95,5 @@ public sealed class DemoRunTests : IDisposable
 
         Assert.NotEqual(0, r.ExitCode);
         Assert.Contains(r.Lines, l => l.StartsWith("No demo written: cannot create the demo folder", StringComparison.Ordinal) && l.Contains(blocker, StringComparison.Ordinal));
-    }
-
-    private static int DistinctColours(byte[] rgba)
-    {
-        var set = new HashSet<int>();
-        for (var i = 0; i < rgba.Length; i += 4) set.Add(rgba[i] | (rgba[i + 1] << 8) | (rgba[i + 2] << 16));
-        return set.Count;
-    }
-
-    private static byte[] Run(string program, params string[] args)
-    {
-        var psi = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
-        using var output = new MemoryStream();
-        p.StandardOutput.BaseStream.CopyTo(output);
-        p.WaitForExit();
-        Assert.True(p.ExitCode == 0, $"{program} failed: {err.Result}");
-        return output.ToArray();
     }
 }

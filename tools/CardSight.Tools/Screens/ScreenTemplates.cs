@@ -244,18 +244,175 @@ internal sealed partial class ScreenTemplates(Kit kit, IReadOnlyList<string> con
             ["CellSize"] = new JsonArray(296, 413),
             ["Spacing"] = new JsonArray(48, 40),
             ["ChildAlignment"] = "UpperCenter",
-            ["Padding"] = new JsonObject { ["Left"] = 0, ["Right"] = 0, ["Top"] = 16, ["Bottom"] = 64 },
+            ["Padding"] = new JsonObject { ["Left"] = 0, ["Right"] = 0, ["Top"] = 16, ["Bottom"] = 24 },
         };
-        var content = new UiNode("Content").With(Band(1, 0), grid, Comp("ContentSizeFitter", ("VerticalFit", "PreferredSize"))).Add(tile);
+        var catalogue = new UiNode("Catalogue").With(Band(1, 0), grid, Comp("LayoutElement", ("FlexibleWidth", 1))).Add(tile);
+        // The catalogue's tiles and the user's own cards scroll as one column, the user's below: the catalogue
+        // as wide as the screen, the user's cards in the middle column of the progress panel above.
+        var column = new JsonObject
+        {
+            ["type"] = "VerticalLayoutGroup",
+            ["Padding"] = new JsonObject { ["Left"] = 0, ["Right"] = 0, ["Top"] = 0, ["Bottom"] = 64 },
+            ["ChildAlignment"] = "UpperCenter",
+            ["ChildControlWidth"] = true,
+            ["ChildControlHeight"] = true,
+        };
+        var content = new UiNode("Content").With(Band(1, 0), column, Comp("ContentSizeFitter", ("VerticalFit", "PreferredSize"))).Add(catalogue, UserCardsSection());
         var viewport = new UiNode("Viewport").With(Fill(), Image(null, Clear), Comp("Mask", ("ShowMaskGraphic", false))).Add(content);
         var scroll = new UiNode("Scroll").With(Fill(48, 0, 48, 512), Comp("ScrollRect", ("Content", "#Cards/Scroll/Viewport/Content"), ("Viewport", "#Cards/Scroll/Viewport"), ("Horizontal", false)))
             .Add(viewport);
-        root.Add(header, Layer("Progress", progress), Layer("Cards", scroll));
+        root.Add(header, Layer("Progress", progress), Layer("Cards", scroll), UserCardEditor());
+        const string Section = "#Cards/Scroll/Viewport/Content/YourCards";
+        const string Editor = "#Editor/Panel";
         root.With(Comp("UICollectionView",
                 ("CloseButton", "#Header/CloseButton"), ("CollectionCountText", "#Progress/Panel/Count"), ("CollectionSlider", "#Progress/Panel/Bar"),
-                ("ImagePrefab", "#Cards/Scroll/Viewport/Content/Tile"), ("ImagesContainer", "#Cards/Scroll/Viewport/Content"), ("ContentIds", Strings(contentIds))),
+                ("ImagePrefab", "#Cards/Scroll/Viewport/Content/Catalogue/Tile"), ("ImagesContainer", "#Cards/Scroll/Viewport/Content/Catalogue"), ("ContentIds", Strings(contentIds)),
+                ("UserCardPrefab", Section + "/Grid/UserTile"), ("UserCardsContainer", Section + "/Grid"), ("UserCardsEmpty", Section + "/Empty"),
+                ("Editor", "#Editor"), ("EditorName", Editor + "/Edit/Name"), ("EditorContentText", Editor + "/Edit/Content/Value"),
+                ("EditorPreviousContent", Editor + "/Edit/Content/Previous"), ("EditorNextContent", Editor + "/Edit/Content/Next"),
+                ("EditorRefusal", Editor + "/Edit/Refusal"), ("EditorPicture", Editor + "/Edit/Picture"), ("EditorSave", Editor + "/Edit/SaveButton"),
+                ("EditorDelete", Editor + "/Edit/DeleteButton"), ("EditorClose", Editor + "/CloseButton"), ("EditorEdit", Editor + "/Edit"),
+                ("EditorConfirm", Editor + "/Confirm"), ("EditorConfirmQuestion", Editor + "/Confirm/Question"),
+                ("EditorConfirmDelete", Editor + "/Confirm/DeleteButton"), ("EditorConfirmKeep", Editor + "/Confirm/KeepButton")),
             Animations(top: "#Header", bottom: "#Cards", left: "#Progress"));
         return root;
+    }
+
+    private const float UserTileWidth = 296;
+    private const float UserPictureHeight = 413;
+
+    // Each tile is the card as printed, its name and the content it shows; the prototype is filled in by the view.
+    private UiNode UserCardsSection()
+    {
+        var nameH = 2 * LineHeight(Caption);
+        var tileH = UserPictureHeight + 16 + nameH + LineHeight(Caption);
+        var userTile = new UiNode("UserTile").Inactive().With(At(0, 1, UserTileWidth, tileH), Image(null, Clear), Comp("Button")).Tagged(BlockForTouch)
+            .Add(new UiNode("Shadow").With(At(0.5f, 1, UserTileWidth + 40, UserPictureHeight + 44, 0, 16), Image("ui/panel_shadow", "#1E223544", sliced: true, raycast: false)),
+                 new UiNode("Picture").With(At(0.5f, 1, UserTileWidth, UserPictureHeight), Comp("Image", ("Color", Surface), ("PreserveAspect", true), ("RaycastTarget", false))),
+                 new UiNode("Name").With(At(0.5f, 1, UserTileWidth, nameH, 0, -(UserPictureHeight + 16)),
+                     Comp("Text", ("Value", ""), ("FontSize", Caption), ("Color", Ink), ("Alignment", "UpperCenter"), ("RaycastTarget", false), ("VerticalOverflow", "Truncate"))),
+                 new UiNode("Content").With(At(0.5f, 1, UserTileWidth, LineHeight(Caption), 0, -(UserPictureHeight + 16 + nameH)),
+                     Comp("Text", ("Value", ""), ("FontSize", Caption), ("Color", InkMuted), ("Alignment", "UpperCenter"), ("RaycastTarget", false), ("VerticalOverflow", "Truncate"))));
+        var grid = new JsonObject
+        {
+            ["type"] = "GridLayoutGroup",
+            ["CellSize"] = new JsonArray(UserTileWidth, tileH),
+            ["Spacing"] = new JsonArray(48, 40),
+            ["Constraint"] = "FixedColumnCount",
+            ["ConstraintCount"] = 3,
+            ["ChildAlignment"] = "UpperCenter",
+            ["Padding"] = new JsonObject { ["Left"] = 0, ["Right"] = 0, ["Top"] = 8, ["Bottom"] = 8 },
+        };
+        var sectionLayout = new JsonObject
+        {
+            ["type"] = "VerticalLayoutGroup",
+            ["Padding"] = new JsonObject { ["Left"] = 0, ["Right"] = 0, ["Top"] = 40, ["Bottom"] = 0 },
+            ["Spacing"] = 32,
+            ["ChildControlWidth"] = true,
+            ["ChildControlHeight"] = true,
+            ["ChildForceExpandWidth"] = true,
+        };
+        var divider = new UiNode("Divider").With(Band(1, 2), Image(null, Line, raycast: false), Comp("LayoutElement", ("PreferredHeight", 2)));
+        var title = kit.Label("Title", "UICollection_YourCardsTitle", Heading, Ink, "MiddleLeft", Band(1, LineHeight(Heading)), overflow: true)
+            .With(Comp("LayoutElement", ("PreferredHeight", LineHeight(Heading))));
+        var empty = kit.Label("Empty", "UICollection_YourCardsEmpty", Body, InkMuted, "UpperLeft", Band(1, 0))
+            .With(Comp("LayoutElement", ("PreferredHeight", kit.TextHeight("UICollection_YourCardsEmpty", Body, 984))));
+        var make = kit.Button("MakeButton", "UICollection_MakeCardButton", Style.Primary, Band(1, 144))
+            .With(Comp("LayoutElement", ("PreferredHeight", 144)),
+                  Comp("UIOpenScreenButton", ("button", "#Cards/Scroll/Viewport/Content/YourCards/MakeButton"), ("ScreenPath", "Prefabs/UI/UIYourCard")));
+        return new UiNode("YourCards").With(Band(1, 0), sectionLayout, Comp("LayoutElement", ("PreferredWidth", 984), ("FlexibleWidth", 0)))
+            .Add(divider, title, empty, new UiNode("Grid").With(Band(1, 0), grid).Add(userTile), make);
+    }
+
+    /// <summary>
+    /// The popup over the collection for one of the user's cards: its picture, its name, the content it
+    /// shows (stepping through the unlocked ones), why a change was refused, and the delete with its question.
+    /// </summary>
+    private UiNode UserCardEditor()
+    {
+        const float FieldH = 120;
+        var labelH = LineHeight(Caption);
+        var refusalH = 2 * LineHeight(Caption);
+        var y = PanelPadding;
+        var edit = new UiNode("Edit").With(Fill());
+        edit.Add(kit.Label("Title", "UICollection_EditTitle", Heading, Ink, "MiddleLeft", At(0, 1, Inner - 140, LineHeight(Heading), PanelPadding, -y), overflow: true));
+        y += LineHeight(Heading) + 32;
+        // The card beside its fields, as on the tile.
+        const float PicW = 200, PicH = 279;
+        var fieldsX = PanelPadding + PicW + 40;
+        var fieldsW = PanelWidth - fieldsX - PanelPadding;
+        edit.Add(new UiNode("Picture").With(At(0, 1, PicW, PicH, PanelPadding, -y), Comp("Image", ("Color", Surface), ("PreserveAspect", true), ("RaycastTarget", false))));
+        var fy = y;
+        edit.Add(kit.Label("NameLabel", "UICollection_NameLabel", Caption, InkMuted, "MiddleLeft", At(0, 1, fieldsW, labelH, fieldsX, -fy)));
+        fy += labelH + 8;
+        edit.Add(NameField("Name", "Editor/Panel/Edit/Name", At(0, 1, fieldsW, FieldH, fieldsX, -fy)));
+        fy += FieldH + 24;
+        edit.Add(kit.Label("ContentLabel", "UICollection_ContentLabel", Caption, InkMuted, "MiddleLeft", At(0, 1, fieldsW, labelH, fieldsX, -fy)));
+        fy += labelH + 8;
+        var stepper = new UiNode("Content").With(At(0, 1, fieldsW, FieldH, fieldsX, -fy), Image("ui/field", Surface, sliced: true, raycast: false))
+            .Add(StepButton("Previous", 0, 16, 0),
+                 new UiNode("Value").With(Fill(120, 0, 120, 0),
+                     Comp("Text", ("Value", ""), ("FontSize", Body), ("Color", Ink), ("Alignment", "MiddleCenter"), ("RaycastTarget", false), ("HorizontalOverflow", "Overflow"))),
+                 StepButton("Next", 1, -16, 180));
+        edit.Add(stepper);
+        fy += FieldH;
+        y = MathF.Max(y + PicH, fy) + 24;
+        edit.Add(new UiNode("Refusal").With(At(0.5f, 1, Inner, refusalH, 0, -y),
+            Comp("Text", ("Value", ""), ("FontSize", Caption), ("Color", Danger), ("Alignment", "UpperLeft"), ("RaycastTarget", false), ("VerticalOverflow", "Truncate"))));
+        y += refusalH + 24;
+        edit.Add(kit.Button("SaveButton", "UICollection_SaveButton", Style.Primary, At(0.5f, 1, Inner, 144, 0, -y)));
+        y += 144 + 16;
+        edit.Add(kit.Button("DeleteButton", "UICollection_DeleteButton", Style.Outline, At(0.5f, 1, Inner, 120, 0, -y)));
+        y += 120 + PanelPadding;
+        var panelH = y;
+
+        // The question before a delete, in place of the fields.
+        var cy = PanelPadding + 24f;
+        var confirm = new UiNode("Confirm").Inactive().With(Fill());
+        confirm.Add(new UiNode("Badge").With(At(0.5f, 1, 144, 144, 0, -cy), Image("ui/button_round", "#E5484D26", raycast: false))
+            .Add(new UiNode("Icon").With(At(0.5f, 0.5f, 80, 80), Image("icons/close", Danger, raycast: false))));
+        cy += 144 + 16;
+        kit.Require("UICollection_DeleteQuestion");
+        var questionH = 2 * LineHeight(Heading);
+        confirm.Add(new UiNode("Question").With(At(0.5f, 1, Inner, questionH, 0, -cy),
+            Comp("Text", ("Value", ""), ("FontSize", Heading), ("Color", Ink), ("Alignment", "MiddleCenter"), ("RaycastTarget", false), ("VerticalOverflow", "Truncate"))));
+        cy += questionH + 16;
+        confirm.Add(kit.Paragraph("Text", "UICollection_DeleteText", Body, InkMuted, Inner, cy, out var th));
+        cy += th + 48;
+        confirm.Add(kit.Button("DeleteButton", "UICollection_DeleteYesButton", Style.Danger, At(0.5f, 1, Inner, 144, 0, -cy)));
+        cy += 144 + 16;
+        confirm.Add(kit.Button("KeepButton", "UICollection_DeleteNoButton", Style.Outline, At(0.5f, 1, Inner, 120, 0, -cy)));
+        cy += 120 + PanelPadding;
+
+        var panel = Panel("Panel", At(0.5f, 0.5f, PanelWidth, MathF.Max(panelH, cy))).Tagged(BlockForTouch);
+        panel.Children[1].Tagged(BlockForTouch);
+        panel.Add(edit, confirm, RoundButton("CloseButton", "close", At(1, 1, 120, 120, -24, -24), 56, Ink, Surface).Tagged(BlockForTouch));
+        return new UiNode("Editor").Inactive().With(Fill())
+            .Add(new UiNode("Scrim").Tagged(BlockForTouch).With(Fill(), Image(null, Scrim)), panel);
+    }
+
+    // A round ink arrow at one end of the content choice; the next one is the back arrow turned round.
+    private static UiNode StepButton(string name, float anchorX, float x, float turn)
+    {
+        var button = RoundButton(name, "back", At(anchorX, 0.5f, 96, 96, x, 0), 56, Backdrop, Ink).Tagged(BlockForTouch);
+        button.Children[0].Components[0]["LocalEulerAngles"] = new JsonArray(0, 0, turn);
+        return button;
+    }
+
+    // The card's name: a single line as long as a name may be.
+    private UiNode NameField(string name, string path, JsonObject rect)
+    {
+        var input = new JsonObject
+        {
+            ["type"] = "InputField",
+            ["TextComponent"] = "#" + path + "/Text",
+            ["Placeholder"] = "#" + path + "/Placeholder",
+            ["ContentType"] = "Standard",
+        };
+        return new UiNode(name).With(rect, Image("ui/field", Surface, sliced: true), input).Tagged(BlockForTouch)
+            .Add(kit.Label("Placeholder", "UICollection_NamePlaceholder", Body, InkMuted, "MiddleLeft", Fill(32, 0, 32, 0)),
+                 new UiNode("Text").With(Fill(32, 0, 32, 0),
+                     Comp("Text", ("Value", ""), ("FontSize", Body), ("Color", Ink), ("Alignment", "MiddleLeft"), ("RaycastTarget", false))));
     }
 
     // A progress bar: a slider without a handle that the user cannot move.

@@ -45,12 +45,15 @@ public sealed class SFXManager
 
     public static void PlaySFX(string KeyName, Transform? position = null)
     {
+        // Screens closing while the application quits ask for sounds; the listener may be destroyed already.
+        if (Application.IsQuitting) return;
         var path = Instance.GetValue(KeyName);
         if (!string.IsNullOrEmpty(path) && path != "nosound") Instance.PlaySFXFile(path, position);
     }
 
     public static void PlayBGM(string KeyName)
     {
+        if (Application.IsQuitting) return;
         var path = Instance.GetValue(KeyName);
         if (!string.IsNullOrEmpty(path) && path != "nosound") Instance.PlayBGMFile(path);
     }

@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using OpenCvSharp;
 using PdfSharp.Drawing;
 using PdfSharp.Pdf;
@@ -61,7 +60,7 @@ public static class PrintableCard
     {
         ArgumentNullException.ThrowIfNull(card);
         Cv2.ImEncode(".png", card, out var png);
-        return WithResolution(png, Dpi);
+        return CardSight.Engine.Png.WithDotsPerInch(png, Dpi);
     }
 
     /// <summary>A one-page PDF: the card at exactly 63 × 88 mm on a page with a margin, and cut marks at its corners.</summary>
@@ -126,35 +125,5 @@ public static class PrintableCard
         CardSight.Engine.AtomicFile.WriteAllBytes(png, cardPng);
         CardSight.Engine.AtomicFile.WriteAllBytes(pdf, EncodePdf(cardPng));
         return (png, pdf);
-    }
-
-    /// <summary>Inserts a pHYs chunk (pixels per metre) after the header chunk of a PNG that has none.</summary>
-    internal static byte[] WithResolution(byte[] png, int dpi)
-    {
-        const int HeaderEnd = 8 + 25; // signature + IHDR chunk (length, type, 13 bytes, CRC)
-        var perMetre = (uint)Math.Round(dpi / 0.0254);
-        var chunk = new byte[4 + 4 + 9 + 4];
-        BinaryPrimitives.WriteUInt32BigEndian(chunk, 9);
-        "pHYs"u8.CopyTo(chunk.AsSpan(4));
-        BinaryPrimitives.WriteUInt32BigEndian(chunk.AsSpan(8), perMetre);
-        BinaryPrimitives.WriteUInt32BigEndian(chunk.AsSpan(12), perMetre);
-        chunk[16] = 1; // unit: metre
-        BinaryPrimitives.WriteUInt32BigEndian(chunk.AsSpan(17), Crc32(chunk.AsSpan(4, 13)));
-        var result = new byte[png.Length + chunk.Length];
-        png.AsSpan(0, HeaderEnd).CopyTo(result);
-        chunk.CopyTo(result.AsSpan(HeaderEnd));
-        png.AsSpan(HeaderEnd).CopyTo(result.AsSpan(HeaderEnd + chunk.Length));
-        return result;
-    }
-
-    private static uint Crc32(ReadOnlySpan<byte> data)
-    {
-        var crc = 0xFFFFFFFFu;
-        foreach (var b in data)
-        {
-            crc ^= b;
-            for (var k = 0; k < 8; k++) crc = (crc & 1) != 0 ? 0xEDB88320u ^ (crc >> 1) : crc >> 1;
-        }
-        return ~crc;
     }
 }

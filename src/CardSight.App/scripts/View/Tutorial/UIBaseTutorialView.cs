@@ -1,6 +1,5 @@
 using System.Collections;
 using CardSight.Engine;
-using CardSight.Framework;
 
 namespace CardSight.App;
 

@@ -3,17 +3,9 @@ using CardSight.Engine;
 namespace CardSight.App;
 
 /// <summary>Two fingers down together: a pinch, spread or twist, reported with both fingers every frame.</summary>
-public class ZoomTouchControllers : BaseTouchControllers
+public class ZoomTouchControllers : PhasedTouchControllers<ZoomModel>
 {
-    public TouchControllersState stateT = TouchControllersState.TCS_None;
-
-    // Made once: a gesture raises its event every frame, and the frame loop allocates nothing.
-    private readonly ZoomModel actionModel = new();
-    private readonly ZoomModel breakModel = new();
-
-    public override int GetPriority() => Priority;
-
-    public override bool AbortOtherTouches() => isAbortOtherTouches;
+    protected override EventGlobal GestureEvent => EventGlobal.E_TouchAndMouseGestures_Zoom;
 
     public override TouchControllersState HandlerFindTouch(TouchGroup touches, float touchOneStateMoveTime = 0, float touchOneStateTime = 0, CheckingRayIntoObject? checkingRay = null)
     {
@@ -41,29 +33,9 @@ public class ZoomTouchControllers : BaseTouchControllers
         return stateT;
     }
 
-    public override void HandlerActionTouch(TouchControllersState state, TouchGroup touches, float touchOneStateMoveTime = 0, float touchOneStateTime = 0, CheckingRayIntoObject? checkingRay = null)
-    {
-        ArgumentNullException.ThrowIfNull(touches);
-        Fill(actionModel, touches);
-        actionModel.stateT = stateT;
-        Raise(EventGlobal.E_TouchAndMouseGestures_Zoom, actionModel);
-    }
-
-    public override void BreakTouch(TouchGroup touches, float touchOneStateMoveTime = 0, float touchOneStateTime = 0, CheckingRayIntoObject? checkingRay = null)
-    {
-        ArgumentNullException.ThrowIfNull(touches);
-        if (stateT is TouchControllersState.TCS_End or TouchControllersState.TCS_None) return;
-        Fill(breakModel, touches);
-        for (var s = stateT; s <= TouchControllersState.TCS_End; s++)
-        {
-            breakModel.stateT = s;
-            Raise(EventGlobal.E_TouchAndMouseGestures_Zoom, breakModel);
-        }
-    }
-
     private static bool IsDown(TouchPhase p) => p is TouchPhase.Moved or TouchPhase.Stationary;
 
-    private static void Fill(ZoomModel m, TouchGroup touches)
+    protected override void Fill(ZoomModel m, TouchGroup touches, float touchOneStateTime)
     {
         Gesture.FromEntry0(touches.touchOne, out m.point1, out m.point1Delta);
         Gesture.FromEntry0(touches.touchTwo, out m.point2, out m.point2Delta);

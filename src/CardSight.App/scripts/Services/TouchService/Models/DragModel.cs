@@ -3,9 +3,8 @@ using System.Numerics;
 namespace CardSight.App;
 
 /// <summary>Payload of <see cref="EventGlobal.E_TouchAndMouseGestures_Drag"/>: finger one in screen pixels, its delta, and seconds since its phase last changed.</summary>
-public sealed class DragModel
+public sealed class DragModel : GestureModel
 {
-    public TouchControllersState stateT;
     public Vector3 point1;
     public Vector3 point1Delta;
     public float EventTime;

@@ -3,9 +3,8 @@ using System.Numerics;
 namespace CardSight.App;
 
 /// <summary>Payload of <see cref="EventGlobal.E_TouchAndMouseGestures_Hold"/>.</summary>
-public sealed class HoldModel
+public sealed class HoldModel : GestureModel
 {
-    public TouchControllersState stateT;
     public Vector3 point1;
     public float EventTime;
     public bool isHoldOnDragObject;

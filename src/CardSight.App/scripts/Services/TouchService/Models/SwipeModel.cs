@@ -3,9 +3,8 @@ using System.Numerics;
 namespace CardSight.App;
 
 /// <summary>Payload of <see cref="EventGlobal.E_TouchAndMouseGestures_Swipe"/>.</summary>
-public sealed class SwipeModel
+public sealed class SwipeModel : GestureModel
 {
-    public TouchControllersState stateT;
     public Vector3 point1;
     public Vector3 point1Delta;
     public float EventTime;

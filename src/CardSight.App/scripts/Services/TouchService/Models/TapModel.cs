@@ -3,9 +3,8 @@ using System.Numerics;
 namespace CardSight.App;
 
 /// <summary>Payload of <see cref="EventGlobal.E_TouchAndMouseGestures_Tap"/>.</summary>
-public sealed class TapModel
+public sealed class TapModel : GestureModel
 {
-    public TouchControllersState stateT;
     public Vector3 point1;
     public int tapCount;
     public int tapGlobalCount;

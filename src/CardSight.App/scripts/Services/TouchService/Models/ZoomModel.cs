@@ -3,9 +3,8 @@ using System.Numerics;
 namespace CardSight.App;
 
 /// <summary>Payload of <see cref="EventGlobal.E_TouchAndMouseGestures_Zoom"/>: both fingers in screen pixels (top-left origin, y down), deltas since the previous frame.</summary>
-public sealed class ZoomModel
+public sealed class ZoomModel : GestureModel
 {
-    public TouchControllersState stateT;
     public Vector3 point1;
     public Vector3 point1Delta;
     public Vector3 point2;

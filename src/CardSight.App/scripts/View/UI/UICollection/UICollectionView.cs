@@ -3,10 +3,10 @@ using CardSight.Engine;
 namespace CardSight.App;
 
 /// <summary>
-/// Every card of the campaign as a tile, locked or unlocked, with a counter and a progress bar;
-/// scanning pauses while it is open.
+/// Every card of the campaign as a tile, locked or unlocked, with a counter and a progress bar, and
+/// below them the user's own cards; scanning pauses while it is open.
 /// </summary>
-public sealed class UICollectionView : BaseView
+public sealed partial class UICollectionView : BaseView
 {
     public Button? CloseButton;
     public Text? CollectionCountText;
@@ -46,6 +46,7 @@ public sealed class UICollectionView : BaseView
             CollectionSlider.MaxValue = LockedSprites.Count;
             CollectionSlider.Value = openedCount;
         }
+        LoadUserCards();
         Raise(EventGlobal.E_StopImageTracker);
         Show();
     }
@@ -53,6 +54,7 @@ public sealed class UICollectionView : BaseView
     public void RemoveView()
     {
         if (onBack != null) dispatcher.RemoveListener(EventKey.Boxed(EventGlobal.E_AppBackButton), onBack);
+        ForgetUserCards();
     }
 
     public void OnBackButton() => Hide(() =>
@@ -61,8 +63,12 @@ public sealed class UICollectionView : BaseView
         Raise(EventGlobal.E_StartImageTracker);
     });
 
-    // The back key reaches the same close, without the button's click sound.
-    private void OnBackKey() => OnBackButton();
+    // The back key reaches the same close, without the button's click sound; over a card's editor it closes the editor.
+    private void OnBackKey()
+    {
+        if (IsEditorOpen) CloseEditor();
+        else OnBackButton();
+    }
 
     private void AddTile(Sprite locked, bool isOpen)
     {
