@@ -31,6 +31,7 @@ public static class BenchTargets
         // Building is the slow part of a thousand-target run: in parallel, each built once per process, and the
         // generated ones kept on disk for the next process (a benchmark's setup runs in a process of its own).
         var cache = CacheDirectory(cards[0]);
+        var kept = 0;
         Parallel.For(0, count, i =>
         {
             lock (Built)
@@ -43,9 +44,10 @@ public static class BenchTargets
             else
             {
                 var file = Path.Combine(cache, keys[i] + TargetDataFile.Extension);
-                if (TryRead(file) is { } kept)
+                if (TryRead(file) is { } earlier)
                 {
-                    data = kept;
+                    data = earlier;
+                    Interlocked.Increment(ref kept);
                 }
                 else
                 {
@@ -58,8 +60,12 @@ public static class BenchTargets
             }
             lock (Built) Built[keys[i]] = data;
         });
+        GeneratedKept = kept;
         lock (Built) return keys.Select(k => Built[k]).ToList();
     }
+
+    /// <summary>Generated targets the last <see cref="Targets"/> read from an earlier run's rather than built.</summary>
+    public static int GeneratedKept { get; private set; }
 
     /// <summary>
     /// Where generated targets are kept between runs: one folder per output of the builder, told by what it makes
