@@ -81,8 +81,17 @@ public sealed class TargetDatabase : IDisposable
         }
         Skipped = skipped;
         Prepared = fresh;
-        Index = new DescriptorIndex(this.targets);
-        Appearance = new AppearanceModel(this.targets);
+        try
+        {
+            Index = new DescriptorIndex(this.targets);
+            Appearance = new AppearanceModel(this.targets);
+        }
+        catch
+        {
+            // Nobody gets this database to dispose: its targets (and its hold on the ones taken over) go now.
+            Dispose();
+            throw;
+        }
     }
 
     /// <summary>
