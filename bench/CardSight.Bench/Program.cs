@@ -4,8 +4,8 @@ namespace CardSight.Bench;
 
 /// <summary>
 /// Runs the benchmarks: `dotnet run -c Release --project bench/CardSight.Bench -- --filter '*'`; `-- jitter`
-/// prints the content stillness figures, `-- thousand`, `-- evaluate [DIR]` and `-- falsefound [DIR]` the
-/// thousand-target figures, the evaluation on photographs and the false-found rate.
+/// prints the content stillness figures, `-- thousand`, `-- evaluate [DIR] [--only NAME]` and `-- falsefound [DIR]
+/// [--features KIND]` the thousand-target figures, the evaluation on photographs and the false-found rate.
 /// </summary>
 public static class Program
 {
@@ -19,11 +19,21 @@ public static class Program
             case ["thousand", ..]:
                 Tracking.ThousandTargets.Run(Console.Out);
                 return 0;
-            case ["falsefound", .. var photographs]:
-                Tracking.FalseFound.Run(Console.Out, photographs.Length > 0 ? photographs[0] : null);
+            case ["falsefound", .. var rest]:
+                {
+                    var at = Array.IndexOf(rest, "--features");
+                    var features = at >= 0 && at + 1 < rest.Length ? Enum.Parse<CardSight.Tracking.Vision.FeatureKind>(rest[at + 1], ignoreCase: true) : CardSight.Tracking.Vision.FeatureKind.Orb;
+                    var dir = rest.Length > 0 && !rest[0].StartsWith("--", StringComparison.Ordinal) ? rest[0] : null;
+                    Tracking.FalseFound.Run(Console.Out, dir, features);
+                }
                 return 0;
             case ["evaluate", .. var rest]:
-                Tracking.PlanarEvaluation.Run(Console.Out, rest.Length > 0 ? rest[0] : null);
+                {
+                    // evaluate [DIR] [--only TEXT]: TEXT picks the methods by name ("akaze", "naive", "detection").
+                    var only = Array.IndexOf(rest, "--only") is var at and >= 0 && at + 1 < rest.Length ? rest[at + 1] : null;
+                    var dir = rest.Length > 0 && !rest[0].StartsWith("--", StringComparison.Ordinal) ? rest[0] : null;
+                    Tracking.PlanarEvaluation.Run(Console.Out, dir, only);
+                }
                 return 0;
             default:
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

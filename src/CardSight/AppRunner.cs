@@ -118,6 +118,7 @@ public static class AppRunner
             using var demo = options.Demo != null ? Demo.DemoRecorder.Install(host, options.Demo, options.Frames) : null;
             var cards = new FoundCards(host);
             CameraFallbackNotice.Install(host);
+            VideoDropIntake.Install();
             if (!OperatingSystem.IsWindows()) InstanceLink.Install(host, platform, session.Window, channel);
             if (session.Headless && options.Frames == null && driver == null)
                 Log.Info("Running headless (no window); Ctrl+C or SIGTERM stops it, --frames N stops after N frames");

@@ -4,9 +4,9 @@ using CardSight.Tracking.Components;
 namespace CardSight;
 
 /// <summary>
-/// Tells the user in the window when their camera stopped and the simulated desk took its place
-/// (the log says so too, but nobody watching the window reads it): a notice at the top for a few
-/// seconds.
+/// Tells the user in the window when their camera stopped, or could not be opened at start, and the
+/// simulated desk took its place (the log says so too, but nobody watching the window reads it): a
+/// notice at the top for a few seconds.
 /// </summary>
 public sealed class CameraFallbackNotice
 {
@@ -16,7 +16,7 @@ public sealed class CameraFallbackNotice
     private const double ShownSeconds = 6;
 
     private readonly EngineHost host;
-    private readonly Dictionary<CameraFrameSource, bool> filmingDesk = [];
+    private readonly Dictionary<CameraFrameSource, int> fallbacks = [];
     private SceneObject? shown;
     private double shownAt;
 
@@ -44,12 +44,21 @@ public sealed class CameraFallbackNotice
             shown = null;
         }
         if (host.Time.FrameCount % EveryFrames != 0) return;
+        var standingIn = false;
         foreach (var source in EngineObject.FindObjectsOfType<CameraFrameSource>())
         {
+            standingIn |= source.FellBack;
+            // Counted, not seen: a desk the user chose is no fallback, and one at start (a stored camera that is gone) is.
             if (!source.IsOpen) continue;
-            var desk = source.Desk != null;
-            if (filmingDesk.TryGetValue(source, out var was) && !was && desk) Show();
-            filmingDesk[source] = desk;
+            var now = source.Fallbacks;
+            if (now > fallbacks.GetValueOrDefault(source)) Show();
+            fallbacks[source] = now;
+        }
+        // The camera is back: the notice that says the desk is shown would now be wrong.
+        if (Shown != null && !standingIn)
+        {
+            EngineObject.Destroy(shown);
+            shown = null;
         }
     }
 

@@ -6,12 +6,14 @@ namespace CardSight.Bench.Tracking;
 /// <summary>
 /// Frames without any card, against the printed cards' targets: the bare simulated desk, photographs (the vision
 /// library's documentation pictures, cropped and zoomed), sensor noise, and a screen of text. Every found event is a
-/// false one; prints the rate per million frames. `dotnet run -c Release --project bench/CardSight.Bench -- falsefound [DIR]`.
+/// false one; prints the rate per million frames.
+/// `dotnet run -c Release --project bench/CardSight.Bench -- falsefound [DIR] [--features Akaze|Sift]`.
 /// </summary>
 public static class FalseFound
 {
-    public static void Run(TextWriter output, string? photographs, int framesPerKind = 2500)
+    public static void Run(TextWriter output, string? photographs, FeatureKind features = FeatureKind.Orb, int framesPerKind = 2500)
     {
+        output.WriteLine($"features: {features}");
         using var db = new TargetDatabase(BenchTargets.Targets(30));
         var kinds = new List<(string Name, Func<int, CameraFrame> Frame)>();
 
@@ -58,7 +60,7 @@ public static class FalseFound
         var found = 0;
         foreach (var (name, make) in kinds)
         {
-            using var tracker = new CardTracker(db);
+            using var tracker = new CardTracker(db, new TrackerOptions { Features = features });
             var kindFound = 0;
             for (var i = 0; i < framesPerKind; i++)
             {

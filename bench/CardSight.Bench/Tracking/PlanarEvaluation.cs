@@ -12,9 +12,11 @@ namespace CardSight.Bench.Tracking;
 /// under known random homographies with the photometric damage of a webcam (blur, exposure, JPEG, a highlight,
 /// noise) over a background of another photograph blurred past recognition; and the one genuine viewpoint pair of the package (graf1 to
 /// graf3, with its measured homography) is added. Our tracker, with its own RANSAC and with the library's USAC
-/// estimators, is compared side by side with a naive pipeline (every target every frame, ratio test, RANSAC) on
+/// estimators and with the library's AKAZE and SIFT features, is compared side by side with a naive pipeline (every target every frame, ratio test, RANSAC) on
 /// ORB and on AKAZE features: pairs solved within 5 px, wrong reports (a wrong name, or corners off by more than
-/// 10 px), and time per pair. Run with `dotnet run -c Release --project bench/CardSight.Bench -- evaluate [DIR]`.
+/// 10 px), and time per pair; a report of the blurred photograph behind at its true place is counted apart
+/// ("background"), since it is there, only blurred. Each kind of features of our tracker is run with each estimator,
+/// and detection at 30 of our cards is timed per kind. Run with `dotnet run -c Release --project bench/CardSight.Bench -- evaluate [DIR]`.
 /// </summary>
 public static class PlanarEvaluation
 {
@@ -23,7 +25,11 @@ public static class PlanarEvaluation
     /// <summary>Second pictures of a pair and series of near-identical pictures: one target per scene.</summary>
     private static readonly string[] Excluded = ["aero3", "graf3", "leuvenB", "basketball2", "rubberwhale2", "Blender_Suzanne2", "aloeR", "aloeGT", "ela_modified", "imageTextR", "box_in_scene", "left", "right", "mask", "gradient", "detect_blob", "ellipses"];
 
-    private sealed record Pair(int Target, Mat Frame, Vector2[] Corners, string Kind);
+    /// <summary>A frame, the target shown, its true corners, and the target blurred into the background (-1: none).</summary>
+    private sealed record Pair(int Target, Mat Frame, Vector2[] Corners, string Kind)
+    {
+        public int Background { get; init; } = -1;
+    }
 
     private interface IMethod : IDisposable
     {
@@ -32,7 +38,8 @@ public static class PlanarEvaluation
         List<(int Target, Vector2[] Corners)> Run(Mat frameBgr);
     }
 
-    public static void Run(TextWriter output, string? directory, int posesPerPicture = 6)
+    /// <summary>Runs the methods whose name contains <c>only</c> (all if null; "detection" runs only the detection times).</summary>
+    public static void Run(TextWriter output, string? directory, string? only = null, int posesPerPicture = 6)
     {
         directory ??= DefaultDirectory;
         if (!Directory.Exists(directory))
@@ -67,8 +74,8 @@ public static class PlanarEvaluation
         {
             for (var k = 0; k < posesPerPicture; k++)
             {
-                var background = pictures[(t + 1 + rnd.Next(pictures.Count - 1)) % pictures.Count].Bgr;
-                pairs.Add(Render(t, pictures[t].Bgr, targets[t], background, rnd, damage[(t + k) % damage.Length]));
+                var background = (t + 1 + rnd.Next(pictures.Count - 1)) % pictures.Count;
+                pairs.Add(Render(t, pictures[t].Bgr, targets[t], pictures[background].Bgr, rnd, damage[(t + k) % damage.Length]) with { Background = background });
             }
         }
         var graf = pictures.FindIndex(p => p.Name == "graf1");
@@ -78,18 +85,25 @@ public static class PlanarEvaluation
 
         Cv2.SetNumThreads(1);
         using var db = new TargetDatabase(targets);
-        IMethod[] methods =
-        [
-            new Ours(db, "ours, own RANSAC", null),
-            new Ours(db, "ours, USAC_MAGSAC", HomographyMethods.USAC_MAGSAC),
-            new Ours(db, "ours, USAC_ACCURATE", HomographyMethods.USAC_ACCURATE),
-            new Naive(pictures.Select(p => p.Bgr).ToList(), targets, Feature.Orb),
-            new Naive(pictures.Select(p => p.Bgr).ToList(), targets, Feature.Akaze),
-        ];
-        output.WriteLine("method                 solved(<=5px)  wrong  ms/pair   (per damage: solved/pairs)");
-        foreach (var method in methods)
+        // Made one at a time: a method's tracker prepares its features when it is made, which is not per pair.
+        var methods = new List<(string Name, Func<IMethod> Make)>();
+        foreach (var features in Enum.GetValues<FeatureKind>())
         {
-            int solved = 0, wrong = 0;
+            foreach (var (estimatorName, estimator) in new (string, HomographyMethods?)[] { ("own RANSAC", null), ("USAC_MAGSAC", HomographyMethods.USAC_MAGSAC), ("USAC_ACCURATE", HomographyMethods.USAC_ACCURATE) })
+            {
+                var name = $"ours {features}, {estimatorName}";
+                methods.Add((name, () => new Ours(db, name, new TrackerOptions { Features = features, Estimator = estimator })));
+            }
+        }
+        methods.Add(("naive ORB", () => new Naive(pictures.Select(p => p.Bgr).ToList(), targets, Feature.Orb)));
+        methods.Add(("naive AKAZE", () => new Naive(pictures.Select(p => p.Bgr).ToList(), targets, Feature.Akaze)));
+        if (only != null) methods.RemoveAll(m => !m.Name.Contains(only, StringComparison.OrdinalIgnoreCase));
+        output.WriteLine("method                       solved(<=5px)  wrong  ms/pair  background  (per damage: solved/pairs)");
+        foreach (var (_, make) in methods)
+        {
+            var method = make();
+            int solved = 0, wrong = 0, background = 0;
+            var wrongOnes = new List<string>();
             var byKind = new Dictionary<string, (int Solved, int Count)>();
             var clock = new Stopwatch();
             foreach (var pair in pairs)
@@ -102,19 +116,68 @@ public static class PlanarEvaluation
                 {
                     var error = target == pair.Target ? MaxError(corners, pair.Corners) : double.PositiveInfinity;
                     if (error <= 5) ok = true;
-                    else if (error > 10) wrong++;
+                    else if (target == pair.Background && MaxError(corners, FrameCorners(pair.Frame)) <= 10)
+                    {
+                        // The photograph behind, blurred but still recognisable at its coarse scales, found where it
+                        // really is: not a wrong report, but counted, as the blur was meant to hide it.
+                        background++;
+                    }
+                    else if (error > 10)
+                    {
+                        wrong++;
+                        wrongOnes.Add(target == pair.Target ? $"{pictures[target].Name} off by {MaxError(corners, pair.Corners):F0} px" : $"{pictures[target].Name}{(target == pair.Background ? " (behind)" : string.Empty)} for {pictures[pair.Target].Name}");
+                    }
                 }
                 if (ok) solved++;
                 var (s, c) = byKind.GetValueOrDefault(pair.Kind);
                 byKind[pair.Kind] = (s + (ok ? 1 : 0), c + 1);
             }
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{method.Name,-22} {solved,5}/{pairs.Count,-8} {wrong,5}  {clock.Elapsed.TotalMilliseconds / pairs.Count,7:F1}   {string.Join(" ", byKind.Select(kv => $"{kv.Key} {kv.Value.Solved}/{kv.Value.Count}"))}"));
+                $"{method.Name,-28} {solved,5}/{pairs.Count,-8} {wrong,5}  {clock.Elapsed.TotalMilliseconds / pairs.Count,7:F1}  {background,10}  {string.Join(" ", byKind.Select(kv => $"{kv.Key} {kv.Value.Solved}/{kv.Value.Count}"))}"));
+            if (wrongOnes.Count > 0) output.WriteLine($"{string.Empty,-28} wrong: {string.Join("; ", wrongOnes.Take(12))}{(wrongOnes.Count > 12 ? "; ..." : string.Empty)}");
             method.Dispose();
         }
         foreach (var p in pairs) p.Frame.Dispose();
         foreach (var p in pictures) p.Bgr.Dispose();
+        if (only == null || only == "detection") DetectionTimes(output);
     }
+
+    /// <summary>
+    /// Detection of one card from nothing tracked, 640×480, 30 of our cards loaded, one core, for each kind of
+    /// features: the median of repeated runs (the detection budget is stated for this case).
+    /// </summary>
+    private static void DetectionTimes(TextWriter output)
+    {
+        const int Runs = 60;
+        var targets = BenchTargets.Targets(30);
+        using var db = new TargetDatabase(targets);
+        var frame = BenchTargets.Frames([targets[0].Name], 640, 480, 2)[0];
+        output.WriteLine("detection at 30 targets, 640x480, one card, nothing tracked (median of 60, one core):");
+        foreach (var features in Enum.GetValues<FeatureKind>())
+        {
+            var prepare = Stopwatch.StartNew();
+            using var tracker = new CardTracker(db, new TrackerOptions { Features = features });
+            prepare.Stop();
+            var times = new double[Runs];
+            var found = 0;
+            for (var i = -5; i < Runs; i++)
+            {
+                tracker.Reset();
+                var clock = Stopwatch.StartNew();
+                var events = tracker.Process(frame).Events.Count;
+                clock.Stop();
+                if (i < 0) continue;
+                times[i] = clock.Elapsed.TotalMilliseconds;
+                found += events;
+            }
+            Array.Sort(times);
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  {features,-6} {times[Runs / 2],6:F1} ms (fastest {times[0]:F1}, slowest {times[^1]:F1}); found in {found}/{Runs}; tracker prepared in {prepare.Elapsed.TotalMilliseconds:F0} ms"));
+        }
+    }
+
+    /// <summary>Where a picture resized to fill the frame has its corners.</summary>
+    private static Vector2[] FrameCorners(Mat frame) => TargetGeometry.Corners(frame.Width, frame.Height);
 
     private static double MaxError(Vector2[] a, Vector2[] b)
     {
@@ -250,10 +313,9 @@ public static class PlanarEvaluation
         return new CameraFrame(bytes, rgb.Width, rgb.Height, 0, TimeSpan.Zero);
     }
 
-    private sealed class Ours(TargetDatabase db, string name, HomographyMethods? estimator) : IMethod
-
+    private sealed class Ours(TargetDatabase db, string name, TrackerOptions options) : IMethod
     {
-        private readonly CardTracker tracker = new(db, new TrackerOptions { Estimator = estimator });
+        private readonly CardTracker tracker = new(db, options);
 
         public string Name => name;
 

@@ -46,5 +46,6 @@ public static class AppStatics
         UIPermissionConsentView.ResetStatics();
         ShareSheet.Opener = null;
         UserCardStore.ForgetListeners();
+        CameraSelection.ResetStatics();
     }
 }

@@ -15,6 +15,9 @@ public sealed class CameraFrameSource : Behaviour
 {
     public const string SimulatedCamera = "sim";
 
+    /// <summary>How often a camera that went away is looked for while the desk stands in for it.</summary>
+    public const double ReturnLookSeconds = 1.0;
+
     private static volatile string defaultCamera = SimulatedCamera;
 
     /// <summary>The camera as on the command line ("sim[:SEED]", "webcam[:N]", "file:PATH"); empty: <see cref="DefaultCamera"/>.</summary>
@@ -42,6 +45,11 @@ public sealed class CameraFrameSource : Behaviour
     private volatile IFrameSource? current;
     private double sourceFieldOfView = CameraIntrinsics.DefaultFieldOfViewDegrees;
     private long captured;
+    private string? requested;
+    private volatile string chosen = string.Empty;
+    private volatile bool fellBack;
+    private int fallbacks;
+    private readonly System.Collections.Concurrent.ConcurrentQueue<CameraSwitch> outcomes = new();
 
     /// <summary>The camera every frame source uses unless its own <see cref="Camera"/> is set.</summary>
     public static string DefaultCamera
@@ -57,6 +65,34 @@ public sealed class CameraFrameSource : Behaviour
     public bool IsOpen => open;
 
     public long FramesCaptured => Interlocked.Read(ref captured);
+
+    /// <summary>The camera the user wants ("webcam:0", "file:PATH", "sim"), also while the desk stands in for it.</summary>
+    public string Chosen => chosen;
+
+    /// <summary>True while the simulated desk stands in for the chosen camera, which could not be opened or stopped.</summary>
+    public bool FellBack => fellBack;
+
+    /// <summary>How often the desk took the chosen camera's place (at start or while filming).</summary>
+    public int Fallbacks => Volatile.Read(ref fallbacks);
+
+    /// <summary>The answer to each <see cref="SwitchTo"/>, on the frame thread.</summary>
+    public event Action<CameraSwitch>? Switched;
+
+    /// <summary>
+    /// Films another camera from the next frame on, without stopping the session; the answer comes through
+    /// <see cref="Switched"/>. A camera that cannot be opened leaves the one filming as it is.
+    /// </summary>
+    public void SwitchTo(string camera)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(camera);
+        Volatile.Write(ref requested, camera.Trim());
+        lock (gate) Monitor.PulseAll(gate);
+    }
+
+    protected override void Update()
+    {
+        while (outcomes.TryDequeue(out var outcome)) Switched?.Invoke(outcome);
+    }
 
     /// <summary>The simulated desk being filmed, if that is the camera (its mouse and keyboard hooks).</summary>
     public SimulatedDesk? Desk => current as SimulatedDesk;
@@ -119,50 +155,72 @@ public sealed class CameraFrameSource : Behaviour
 
     private void Capture(string name, string cards, IFrameSource? source, bool portrait)
     {
+        // A source handed in by a test or tool has no name to come back to.
+        chosen = source == null ? name : string.Empty;
         try
         {
-            source ??= Open(name, cards, portrait);
+            source ??= OpenChosen(name, cards, portrait);
             var clock = Stopwatch.StartNew();
             var next = 0.0;
+            var lastLook = 0.0;
+            if (source != null) Opened(source);
             while (source != null && !stopping)
             {
-                Opened(source);
-                while (!stopping)
+                if (Interlocked.Exchange(ref requested, null) is { } wanted)
                 {
-                    if (!Paced)
+                    if (TrySwitch(wanted, cards, portrait, ref source))
                     {
-                        lock (gate)
-                        {
-                            while (!stopping && !taken) Monitor.Wait(gate, 100);
-                        }
-                        if (stopping) break;
+                        next = clock.Elapsed.TotalSeconds;
+                        continue;
                     }
-                    if (source is SimulatedDesk desk)
-                        while (deskActions.TryDequeue(out var act)) act(desk);
-                    CameraFrame frame;
-                    try
+                }
+                // Filming the desk in place of a camera that went away: look for it now and then, and go back to it.
+                if (fellBack && clock.Elapsed.TotalSeconds - lastLook >= ReturnLookSeconds)
+                {
+                    lastLook = clock.Elapsed.TotalSeconds;
+                    if (TryReturn(cards, portrait, ref source))
                     {
-                        frame = source.Read();
+                        next = clock.Elapsed.TotalSeconds;
+                        continue;
                     }
-                    catch (FrameSourceException e)
+                }
+                if (!Paced)
+                {
+                    lock (gate)
                     {
-                        Log.Error($"Camera {source.Description} stopped: {e.Message}");
-                        var wasDesk = source is SimulatedDesk;
-                        source.Dispose();
-                        source = wasDesk ? null : OpenDesk(cards, portrait);
-                        break;
+                        while (!stopping && !taken && requested == null) Monitor.Wait(gate, 100);
                     }
-                    textures.Fill(frame);
-                    lock (gate) taken = false;
-                    Interlocked.Exchange(ref latest, frame);
-                    Interlocked.Increment(ref captured);
-                    if (Paced)
-                    {
-                        next += 1.0 / (source.FrameRate > 0 ? source.FrameRate : 30);
-                        var wait = next - clock.Elapsed.TotalSeconds;
-                        if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
-                        else if (wait < -0.25) next = clock.Elapsed.TotalSeconds;
-                    }
+                    if (stopping) break;
+                    if (requested != null) continue;
+                }
+                if (source is SimulatedDesk desk)
+                    while (deskActions.TryDequeue(out var act)) act(desk);
+                CameraFrame frame;
+                try
+                {
+                    frame = source.Read();
+                }
+                catch (FrameSourceException e)
+                {
+                    Log.Error($"Camera {source.Description} stopped: {e.Message}");
+                    var wasDesk = source is SimulatedDesk;
+                    source.Dispose();
+                    source = wasDesk ? null : OpenDesk(cards, portrait);
+                    if (source == null) break;
+                    FallBack();
+                    Opened(source);
+                    continue;
+                }
+                textures.Fill(frame);
+                lock (gate) taken = false;
+                Interlocked.Exchange(ref latest, frame);
+                Interlocked.Increment(ref captured);
+                if (Paced)
+                {
+                    next += 1.0 / (source.FrameRate > 0 ? source.FrameRate : 30);
+                    var wait = next - clock.Elapsed.TotalSeconds;
+                    if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+                    else if (wait < -0.25) next = clock.Elapsed.TotalSeconds;
                 }
             }
         }
@@ -177,17 +235,75 @@ public sealed class CameraFrameSource : Behaviour
             open = false;
             current = null;
             source?.Dispose();
+            // A switch asked for after the end is answered, so nobody waits for it for ever.
+            if (Interlocked.Exchange(ref requested, null) is { } late) outcomes.Enqueue(new CameraSwitch(late, "the camera has stopped"));
             TrackingWorkers.Remove(Thread.CurrentThread);
         }
     }
 
-    private static IFrameSource? Open(string name, string cards, bool portrait)
+    /// <summary>Opens the camera asked for in place of the one filming; when it cannot be opened, the one filming stays.</summary>
+    private bool TrySwitch(string wanted, string cards, bool portrait, ref IFrameSource source)
+    {
+        IFrameSource next;
+        try
+        {
+            next = CameraDevices.Current.Open(wanted, cards, portrait);
+        }
+        catch (FrameSourceException e)
+        {
+            Log.Warning($"Camera '{wanted}' cannot be opened: {e.Message}; {source.Description} stays");
+            outcomes.Enqueue(new CameraSwitch(wanted, e.Message));
+            return false;
+        }
+        source.Dispose();
+        source = next;
+        chosen = wanted;
+        fellBack = false;
+        Opened(source);
+        outcomes.Enqueue(new CameraSwitch(wanted, null));
+        return true;
+    }
+
+    private bool TryReturn(string cards, bool portrait, ref IFrameSource source)
+    {
+        var devices = CameraDevices.Current;
+        if (chosen.Length == 0 || chosen.StartsWith(SimulatedCamera, StringComparison.Ordinal) || !devices.IsPresent(chosen)) return false;
+        IFrameSource back;
+        try
+        {
+            back = devices.Open(chosen, cards, portrait);
+        }
+        catch (FrameSourceException)
+        {
+            // The node may be back before the driver is ready; the next look tries again.
+            return false;
+        }
+        Log.Info($"Camera '{chosen}' is back");
+        source.Dispose();
+        source = back;
+        fellBack = false;
+        Opened(source);
+        return true;
+    }
+
+    private void FallBack()
+    {
+        fellBack = true;
+        Interlocked.Increment(ref fallbacks);
+    }
+
+    private IFrameSource? OpenChosen(string name, string cards, bool portrait)
     {
         try
         {
-            var source = FrameSources.OpenOrSimulate(name, cards, out var reason, portrait);
-            if (reason != null) Log.Error($"Camera '{name}' cannot be used: {reason}; showing the simulated desk instead");
-            return source;
+            return CameraDevices.Current.Open(name, cards, portrait);
+        }
+        catch (FrameSourceException e) when (!name.StartsWith(SimulatedCamera, StringComparison.Ordinal))
+        {
+            Log.Error($"Camera '{name}' cannot be used: {e.Message}; showing the simulated desk instead");
+            var desk = OpenDesk(cards, portrait);
+            if (desk != null) FallBack();
+            return desk;
         }
         catch (FrameSourceException e)
         {

@@ -173,15 +173,15 @@ public sealed class HudAndPopupTests : IDisposable
     {
         s.Open(UIScreenResourcePath.UISettings);
         s.Seconds(0.6f);
-        s.Tap(UIScreenResourcePath.UISettings, "Switches/Card/Sound");
-        s.Tap(UIScreenResourcePath.UISettings, "Switches/Card/Music");
+        s.Tap(UIScreenResourcePath.UISettings, "Page/Viewport/Content/Switches/Card/Sound");
+        s.Tap(UIScreenResourcePath.UISettings, "Page/Viewport/Content/Switches/Card/Music");
         Assert.Equal(0f, Settings.GetFloat("SFXVolume", 1f));
         Assert.Equal(0f, Settings.GetFloat("SFXMusicVolume", 1f));
-        var sound = ScreenScene.Screen(UIScreenResourcePath.UISettings)!.Transform.Find("Switches/Card/Sound")!.SceneObject;
+        var sound = ScreenScene.Screen(UIScreenResourcePath.UISettings)!.Transform.Find("Page/Viewport/Content/Switches/Card/Sound")!.SceneObject;
         Assert.False(sound.Transform.Find("On")!.SceneObject.ActiveSelf);
         Assert.True(sound.Transform.Find("Off")!.SceneObject.ActiveSelf);
 
-        s.Tap(UIScreenResourcePath.UISettings, "Switches/Card/Music");
+        s.Tap(UIScreenResourcePath.UISettings, "Page/Viewport/Content/Switches/Card/Music");
         Assert.Equal(SFXManager.BaseBGMMusicVolume, Settings.GetFloat("SFXMusicVolume", 1f));
     }
 

@@ -187,31 +187,104 @@ internal sealed partial class ScreenTemplates(Kit kit, IReadOnlyList<string> con
             .Add(RoundButton(buttonName, icon, At(0, 1, 136, 136, 48, -64), 80).Tagged(BlockForTouch),
                  kit.Label("Title", titleKey, Title, Ink, "MiddleLeft", At(0, 1, 800, 136, 216, -64), overflow: true));
 
+    // The settings page scrolls under its header: the camera list grows with the machine's cameras.
+    private const string SettingsPage = "#Page/Viewport/Content/";
+    private const float SettingsRowHeight = 136;
+
     private UiNode Settings()
     {
         var root = Screen("UISettings", FullScreenOrder, Backdrop, 1200);
         var header = Header("BackButton", "back", "UISettings_Title");
         var rowH = 168f;
-        var card = Panel("Card", At(0.5f, 1, 984, (2 * rowH) + 2, 0, -296));
+        var switches = new UiNode("Switches").With(At(0.5f, 1, 984, (2 * rowH) + 2));
+        var card = Panel("Card", Fill());
         card.Add(SwitchRow("Sound", "UISettings_SoundLabel", 0, isSound: true),
                  new UiNode("Divider").With(At(0.5f, 1, 888, 2, 0, -rowH), Image(null, Line, raycast: false)),
                  SwitchRow("Music", "UISettings_MusicLabel", rowH + 2, isSound: false));
-        var y = 296 + (2 * rowH) + 2 + 64;
-        var buttons = new UiNode("Column").With(At(0.5f, 1, 984, 600, 0, -y))
+        switches.Add(card);
+        var buttons = new UiNode("Buttons").With(At(0.5f, 1, 984, 144 + 24 + 120 + 24 + 120))
             .Add(kit.Button("SupportButton", "UISettings_SupportButton", Style.Secondary, Band(1, 144)),
                  kit.Button("RateButton", "UISettings_RateButton", Style.Outline, Band(1, 120, 0, -144 - 24)),
                  kit.Button("CardsButton", "UISettings_CardsButton", Style.Outline, Band(1, 120, 0, -144 - 24 - 120 - 24))
-                     .With(Comp("UIOpenScreenButton", ("button", "#Buttons/Column/CardsButton"), ("ScreenPath", "Prefabs/UI/UIHaveMarkers"))));
-        root.Add(header, Layer("Switches", card), Layer("Buttons", buttons));
-        root.With(Comp("UISettingsView", ("backButton", "#Header/BackButton"), ("supportButton", "#Buttons/Column/SupportButton"), ("rateButton", "#Buttons/Column/RateButton")),
-            Animations(top: "#Header", left: "#Switches", right: "#Buttons"));
+                     .With(Comp("UIOpenScreenButton", ("button", SettingsPage + "Buttons/CardsButton"), ("ScreenPath", "Prefabs/UI/UIHaveMarkers"))));
+        var camera = CameraSection();
+        var doneH = kit.TextHeight("UISettings_PermissionsReset", Caption, 984);
+        var permissions = new UiNode("Permissions").With(At(0.5f, 1, 984, 120 + 16 + doneH))
+            .Add(kit.Button("ResetButton", "UISettings_ResetPermissions", Style.Outline, Band(1, 120)),
+                 kit.Label("Done", "UISettings_PermissionsReset", Caption, Success, "UpperCenter", Band(1, doneH, 0, -136)).Inactive());
+        var layout = new JsonObject
+        {
+            ["type"] = "VerticalLayoutGroup",
+            ["Spacing"] = 64,
+            ["ChildAlignment"] = "UpperCenter",
+            ["Padding"] = new JsonObject { ["Left"] = 0, ["Right"] = 0, ["Top"] = 64, ["Bottom"] = 96 },
+        };
+        var content = new UiNode("Content").With(Band(1, 0), layout, Comp("ContentSizeFitter", ("VerticalFit", "PreferredSize")))
+            .Add(switches, buttons, camera, permissions);
+        // The page fills the screen (its slide-in moves it from where it rests); its window starts below the header.
+        var viewport = new UiNode("Viewport").With(Fill(0, 0, 0, 232), Image(null, Clear), Comp("Mask", ("ShowMaskGraphic", false))).Add(content);
+        var page = new UiNode("Page").With(Fill(),
+            Comp("ScrollRect", ("Content", SettingsPage.TrimEnd('/')), ("Viewport", "#Page/Viewport"), ("Horizontal", false))).Add(viewport);
+        root.Add(header, page);
+        var cam = SettingsPage + "Camera/Card/";
+        root.With(Comp("UISettingsView", ("backButton", "#Header/BackButton"), ("supportButton", SettingsPage + "Buttons/SupportButton"), ("rateButton", SettingsPage + "Buttons/RateButton"),
+                ("cameraSection", SettingsPage + "Camera"), ("deviceRow", cam + "DeviceRow"), ("fileRow", cam + "FileRow"), ("videoPath", cam + "PathField"),
+                ("useVideoButton", cam + "UseButton"), ("dropHint", cam + "DropHint"), ("deskRow", cam + "DeskRow"), ("RowHeight", SettingsRowHeight),
+                ("resetPermissionsButton", SettingsPage + "Permissions/ResetButton"), ("permissionsDone", SettingsPage + "Permissions/Done")),
+            Animations(top: "#Header", left: "#Page"));
         return root;
+    }
+
+    /// <summary>
+    /// The camera choice: a row per video device (made by the view from the prototype row), the video file with
+    /// its path, the simulated desk. Placed here for a machine without cameras; the view moves them down.
+    /// </summary>
+    private UiNode CameraSection()
+    {
+        var path = SettingsPage + "Camera/Card/";
+        var top = 136f;
+        var file = CameraRow("FileRow", "UISettings_VideoFile", top);
+        var fieldTop = top + SettingsRowHeight;
+        var field = new UiNode("PathField").With(At(0.5f, 1, 888, 120, 0, -fieldTop), Image("ui/field", Surface, sliced: true), new JsonObject
+        {
+            ["type"] = "InputField",
+            ["TextComponent"] = path + "PathField/Text",
+            ["Placeholder"] = path + "PathField/Placeholder",
+            ["ContentType"] = "Standard",
+            ["CharacterLimit"] = 4096,
+        }).Tagged(BlockForTouch)
+            .Add(kit.Label("Placeholder", "UISettings_VideoPathPlaceholder", Body, InkMuted, "MiddleLeft", Fill(32, 0, 32, 0)),
+                 new UiNode("Text").With(Fill(32, 0, 32, 0), Comp("Text", ("Value", ""), ("FontSize", Body), ("Color", Ink), ("Alignment", "MiddleLeft"), ("RaycastTarget", false))));
+        var useTop = fieldTop + 120 + 16;
+        var hint = kit.Label("DropHint", "UISettings_DropHint", Caption, InkMuted, "MiddleLeft", At(0, 1, 888 - 360 - 24, 120, 48, -useTop));
+        var use = kit.Button("UseButton", "UISettings_UseVideo", Style.Secondary, At(1, 1, 360, 120, -48, -useTop));
+        var deskTop = useTop + 120 + 24;
+        var desk = CameraRow("DeskRow", "UISettings_SimulatedDesk", deskTop);
+        var device = CameraRow("DeviceRow", null, top).Inactive();
+        var card = Panel("Card", Fill());
+        card.Add(kit.Label("Title", "UISettings_CameraTitle", Heading, Ink, "MiddleLeft", At(0, 1, 888, 80, 48, -40)),
+                 device, file, field, hint, use, desk);
+        return new UiNode("Camera").With(At(0.5f, 1, 984, deskTop + SettingsRowHeight + 16)).Add(card);
+    }
+
+    // One choice of camera: its icon, its name (from the tables, or the device's own), a check when it is the one filming.
+    private UiNode CameraRow(string name, string? key, float top)
+    {
+        var label = key != null
+            ? kit.Label("Label", key, Body, Ink, "MiddleLeft", At(0, 0.5f, 640, 96, 144, 0))
+            : new UiNode("Label").With(At(0, 0.5f, 640, 96, 144, 0),
+                Comp("Text", ("Value", ""), ("FontSize", Body), ("Color", Ink), ("Alignment", "MiddleLeft"), ("RaycastTarget", false)));
+        return new UiNode(name).With(Band(1, SettingsRowHeight, 0, -top), Image(null, Clear), Comp("Button")).Tagged(BlockForTouch)
+            .Add(new UiNode("Divider").With(At(0.5f, 1, 888, 2), Image(null, Line, raycast: false)),
+                 new UiNode("Icon").With(At(0, 0.5f, 64, 64, 56, 0), Image("icons/camera", InkMuted, raycast: false)),
+                 label,
+                 new UiNode("Check").With(At(1, 0.5f, 72, 72, -48, 0), Image("icons/check", Success, raycast: false)).Inactive());
     }
 
     // The row's two looks (icon and switch together) are the sound switch's on and off objects; the whole row is its button.
     private UiNode SwitchRow(string name, string key, float top, bool isSound)
     {
-        var path = "#Switches/Card/" + name;
+        var path = SettingsPage + "Switches/Card/" + name;
         UiNode Look(string look, string icon, string track, float knobAnchor, float knobX) =>
             new UiNode(look).With(Fill())
                 .Add(new UiNode("Icon").With(At(0, 0.5f, 80, 80, 48, 0), Image("icons/" + icon, look == "On" ? Secondary : InkMuted, raycast: false)),

@@ -1,12 +1,12 @@
-using System.Runtime.InteropServices;
 using OpenCvSharp;
 
 namespace CardSight.Tracking.Vision;
 
 /// <summary>
-/// Finds cards that are not tracked yet: binary features of the frame are matched in one pass against the shared
-/// index of all targets, the targets with enough votes get a robust homography, and only plausible quadrilaterals
-/// come out (the tracker still verifies them against the reference before it believes them).
+/// Finds cards that are not tracked yet: features of the frame are matched in one pass against all targets' features
+/// (<see cref="FeatureMatcher"/>: our binary features through the shared index, or one of the vision library's
+/// kinds), the targets with enough votes get a robust homography, and only plausible quadrilaterals come out (the
+/// tracker still verifies them against the reference before it believes them).
 /// </summary>
 internal sealed class TargetDetector : IDisposable
 {
@@ -19,28 +19,25 @@ internal sealed class TargetDetector : IDisposable
 
     private readonly TargetDatabase db;
     private readonly TrackerOptions options;
-    private readonly ORB orb;
+    private readonly FeatureMatcher matcher;
+    private readonly List<FeatureMatch> found = [];
     private readonly Mat small = new();
     private readonly Mat smallMask = new();
-    private readonly Mat desc = new();
     private readonly List<Point2d>[] src;
     private readonly List<Point2d>[] dst;
     /// <summary>Matches fed to RANSAC per target, the closest first: more only slow the fit down.</summary>
     private const int MaxFitMatches = 160;
 
-    private int[] best = new int[2048];
-    private int[] distance = new int[2048];
-    private readonly List<(int Distance, Point2d Src, Point2d Dst)>[] matches;
-    private ulong[] query = new ulong[2048 * 4];
+    private readonly List<(float Distance, Point2d Src, Point2d Dst)>[] matches;
 
     public TargetDetector(TargetDatabase db, TrackerOptions options)
     {
         this.db = db;
         this.options = options;
-        orb = FeatureSettings.ForFrames(options.DetectionFeatures);
+        matcher = FeatureMatcher.Create(db, options);
         src = new List<Point2d>[db.Count];
         dst = new List<Point2d>[db.Count];
-        matches = new List<(int, Point2d, Point2d)>[db.Count];
+        matches = new List<(float, Point2d, Point2d)>[db.Count];
         for (var i = 0; i < db.Count; i++)
         {
             src[i] = [];
@@ -70,30 +67,12 @@ internal sealed class TargetDetector : IDisposable
                 useMask = smallMask;
             }
         }
-        KeyPoint[] kps;
-        if (useMask != null) orb.DetectAndCompute(image, useMask, out kps, desc);
-        else orb.DetectAndCompute(image, null, out kps, desc);
-        var n = kps.Length;
-        if (n == 0) return result;
-        if (best.Length < n)
-        {
-            best = new int[n];
-            distance = new int[n];
-            query = new ulong[n * 4];
-        }
-        var bytes = MatBytes.Copy(desc);
-        MemoryMarshal.Cast<byte, ulong>(bytes.AsSpan()).CopyTo(query);
-        db.Index.Match(query, n, best, distance, skip);
-
+        found.Clear();
+        matcher.Match(image, useMask, skip, found);
         foreach (var l in matches) l.Clear();
         var inv = 1.0 / scale;
-        for (var i = 0; i < n; i++)
-        {
-            var e = best[i];
-            if (e < 0) continue;
-            var t = db.Index.TargetOf(e);
-            matches[t].Add((distance[i], new Point2d(db.Index.RefX[e], db.Index.RefY[e]), new Point2d(((kps[i].Pt.X + 0.5) * inv) - 0.5, ((kps[i].Pt.Y + 0.5) * inv) - 0.5)));
-        }
+        foreach (var f in found)
+            matches[f.Target].Add((f.Distance, f.Reference, new Point2d(((f.Frame.X + 0.5) * inv) - 0.5, ((f.Frame.Y + 0.5) * inv) - 0.5)));
         var order = new List<int>();
         for (var t = 0; t < db.Count; t++)
             if (matches[t].Count >= MinMatches) order.Add(t);
@@ -132,9 +111,8 @@ internal sealed class TargetDetector : IDisposable
 
     public void Dispose()
     {
-        orb.Dispose();
+        matcher.Dispose();
         small.Dispose();
         smallMask.Dispose();
-        desc.Dispose();
     }
 }

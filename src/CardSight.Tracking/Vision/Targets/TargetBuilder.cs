@@ -120,6 +120,18 @@ public static class TargetBuilder
     /// </summary>
     private static FeatureSet Describe(ORB orb, Mat reference, double scale, ViewKind view)
     {
+        using var desc = new Mat();
+        var (xs, ys, sizes, angles) = DescribeView(orb, reference, scale, view, desc);
+        return new FeatureSet((float)scale, view, xs, ys, sizes, angles, MatBytes.Copy(desc));
+    }
+
+    /// <summary>
+    /// The features <paramref name="detector"/> finds in one view of the picture (as <see cref="Describe"/>), its
+    /// descriptors into <paramref name="descriptors"/>, one row per feature, and its positions in full reference pixels;
+    /// at most <paramref name="keep"/> features, the strongest (for detectors that take no count of their own).
+    /// </summary>
+    internal static (float[] X, float[] Y, float[] Size, float[] Angle) DescribeView(Feature2D detector, Mat reference, double scale, ViewKind view, Mat descriptors, int keep = int.MaxValue)
+    {
         // Reference pixel -> view pixel: scale, then shorten along the direction perpendicular to the tilt axis.
         var k = FeatureSettings.TiltShortening;
         var (a, b, c, d) = view switch
@@ -179,8 +191,13 @@ public static class TargetBuilder
             affine.Set(1, 2, m12);
             Cv2.WarpAffine(small, warped, affine, size, InterpolationFlags.Area, BorderTypes.Constant, Scalar.All(128));
         }
-        using var desc = new Mat();
-        orb.DetectAndCompute(warped, null, out var kps, desc);
+        detector.DetectAndCompute(warped, null, out var kps, descriptors);
+        if (kps.Length > keep)
+        {
+            var strongest = Enumerable.Range(0, kps.Length).OrderByDescending(i => kps[i].Response).Take(keep).ToArray();
+            using (var picked = MatBytes.SelectRows(descriptors, strongest)) picked.CopyTo(descriptors);
+            kps = strongest.Select(i => kps[i]).ToArray();
+        }
         var det = (a * d) - (b * c);
         var n = kps.Length;
         var xs = new float[n];
@@ -196,7 +213,6 @@ public static class TargetBuilder
             sizes[i] = kps[i].Size;
             angles[i] = kps[i].Angle;
         }
-        var bytes = MatBytes.Copy(desc);
-        return new FeatureSet((float)scale, view, xs, ys, sizes, angles, bytes);
+        return (xs, ys, sizes, angles);
     }
 }

@@ -7,6 +7,7 @@ namespace CardSight.Tracking.Vision;
 public sealed class TargetDatabase : IDisposable
 {
     private readonly List<PreparedTarget> targets = [];
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<FeatureKind, Lazy<ReferenceFeatures>> libraryFeatures = new();
 
     public TargetDatabase(IEnumerable<TargetData> targets)
         : this(targets.Select(t => (t, (string?)null)), null)
@@ -144,6 +145,13 @@ public sealed class TargetDatabase : IDisposable
     internal DescriptorIndex Index { get; }
 
     internal AppearanceModel Appearance { get; }
+
+    /// <summary>
+    /// The targets' features of one of the vision library's kinds, described from the reference pictures the first
+    /// time a tracker asks for them (when its worker is prepared, not per frame), then shared.
+    /// </summary>
+    internal ReferenceFeatures ReferenceFeaturesOf(FeatureKind kind) =>
+        libraryFeatures.GetOrAdd(kind, k => new Lazy<ReferenceFeatures>(() => ReferenceFeatures.Describe(targets, k))).Value;
 
     public int IndexOf(string name) => targets.FindIndex(t => t.Name == name);
 

@@ -41,7 +41,16 @@ public sealed record TrackerOptions
     /// </summary>
     public OpenCvSharp.HomographyMethods? Estimator { get; init; }
 
-    /// <summary>Binary features searched per detection.</summary>
+    /// <summary>
+    /// The features a detection matches: our own (stored in the target files, hashed index), or AKAZE or SIFT from
+    /// the vision library, described from the reference pictures when the tracker is prepared. On the evaluation on
+    /// photographs ours solved the most pairs with no wrong report; AKAZE and SIFT solved fewer, reported wrong
+    /// corners on a few (mostly the blurred photograph behind the card), and take four to ten times the detection
+    /// budget at 30 targets. So ours stays.
+    /// </summary>
+    public FeatureKind Features { get; init; } = FeatureKind.Orb;
+
+    /// <summary>Features searched per detection.</summary>
     public int DetectionFeatures { get; init; } = 800;
 
     /// <summary>Followed points that must agree with an alignment for it to count at all.</summary>
