@@ -13,7 +13,7 @@ public sealed class ArScene : IDisposable
 {
     private readonly string? previousStreamingAssets = Environment.GetEnvironmentVariable(AssetFolders.StreamingAssetsVariable);
 
-    public ArScene(string[]? cards = null, bool sessionFirst = false, bool special = true, Action<string>? prepareData = null)
+    public ArScene(string[]? cards = null, bool sessionFirst = false, bool special = true, Action<string>? prepareData = null, Action<AppHarness>? resources = null, IInputSource? input = null)
     {
         StreamingAssets = Directory.CreateTempSubdirectory("cardsight-etd-").FullName;
         Environment.SetEnvironmentVariable(AssetFolders.StreamingAssetsVariable, StreamingAssets);
@@ -27,7 +27,8 @@ public sealed class ArScene : IDisposable
             h.WriteResource("Prefabs/EasyAR/ImageTarget.json", File.ReadAllText(Path.Combine(RepositoryAssets, "Resources", "Prefabs", "EasyAR", "ImageTarget.json")));
             h.WriteResource("Prefabs/EasyAR/EasyArTargets.json", TargetsTemplate(cards, special));
             h.WriteResource("Prefabs/EasyAR/ARSession.json", SessionTemplate);
-        }, startApp: false, debug: true);
+            resources?.Invoke(h);
+        }, startApp: false, debug: true, input: input);
         Root = FirstScene.Create();
         App.Step();
         if (sessionFirst)
