@@ -48,6 +48,8 @@ public sealed class HostileInputTests : IDisposable
         Assert.True(r.ExitCode == exitCode, $"exit {r.ExitCode}: {r.Err}{r.Out}");
         var all = (r.Err + r.Out).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         Assert.Single(all, l => l.Contains(words, StringComparison.Ordinal));
+        // Errors go to the error stream, so that a pipe of the output reads only results.
+        Assert.Contains(words, r.Err, StringComparison.Ordinal);
         Assert.DoesNotContain(all, l => l.StartsWith("at ", StringComparison.Ordinal) || l.Contains("Exception", StringComparison.Ordinal));
         // A batch goes on after a bad picture.
         if (exitCode == 1 && arguments.StartsWith("targets build", StringComparison.Ordinal))

@@ -28,7 +28,10 @@ public static class BenchTargets
     {
         var cards = Directory.GetFiles(CardsDirectory, "*.png").Order(StringComparer.Ordinal).ToList();
         var keys = Enumerable.Range(0, count).Select(i => i < cards.Count ? cards[i] : "generated_" + i).ToArray();
-        // Building is the slow part of a thousand-target run: in parallel, each built once per process.
+        // Building is the slow part of a thousand-target run: in parallel, each built once per process, and the
+        // generated ones kept on disk for the next process (a benchmark's setup runs in a process of its own).
+        var cache = CacheDirectory(cards[0]);
+        var kept = 0;
         Parallel.For(0, count, i =>
         {
             lock (Built)
@@ -40,12 +43,56 @@ public static class BenchTargets
             }
             else
             {
-                using var pic = SimulatedDesk.DistractorPicture(5000 + i);
-                data = TargetBuilder.Build(keys[i], pic);
+                var file = Path.Combine(cache, keys[i] + TargetDataFile.Extension);
+                if (TryRead(file) is { } earlier)
+                {
+                    data = earlier;
+                    Interlocked.Increment(ref kept);
+                }
+                else
+                {
+                    using var pic = SimulatedDesk.DistractorPicture(5000 + i);
+                    data = TargetBuilder.Build(keys[i], pic);
+                    var partial = file + "." + Environment.ProcessId;
+                    TargetDataFile.Write(partial, data);
+                    File.Move(partial, file, overwrite: true);
+                }
             }
             lock (Built) Built[keys[i]] = data;
         });
+        GeneratedKept = kept;
         lock (Built) return keys.Select(k => Built[k]).ToList();
+    }
+
+    /// <summary>Generated targets the last <see cref="Targets"/> read from an earlier run's rather than built.</summary>
+    public static int GeneratedKept { get; private set; }
+
+    /// <summary>
+    /// Where generated targets are kept between runs: one folder per output of the builder, told by what it makes
+    /// of the first card, so that a changed builder never reads targets an older one made.
+    /// </summary>
+    private static string CacheDirectory(string firstCard)
+    {
+        var probe = Path.Combine(Path.GetTempPath(), $"cardsight-bench-probe-{Environment.ProcessId}{TargetDataFile.Extension}");
+        TargetDataFile.Write(probe, TargetBuilder.BuildFromFile(firstCard));
+        var version = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(probe)))[..16];
+        File.Delete(probe);
+        var dir = Path.Combine(Path.GetTempPath(), "cardsight-bench-targets", version);
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    private static TargetData? TryRead(string file)
+    {
+        if (!File.Exists(file)) return null;
+        try
+        {
+            return TargetDataFile.Read(file);
+        }
+        catch (TargetDataException)
+        {
+            return null;
+        }
     }
 
     /// <summary>A generated target's picture, as <see cref="Targets"/> built it.</summary>

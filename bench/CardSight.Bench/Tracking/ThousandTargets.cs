@@ -17,7 +17,9 @@ public static class ThousandTargets
     {
         var clock = Stopwatch.StartNew();
         var targets = BenchTargets.Targets(count);
-        output.WriteLine($"build: {count} targets in {clock.Elapsed.TotalSeconds:F1} s on {Environment.ProcessorCount} cores ({clock.Elapsed.TotalMilliseconds * Environment.ProcessorCount / count:F0} core-ms per target)");
+        var kept = BenchTargets.GeneratedKept;
+        output.WriteLine($"build: {count} targets in {clock.Elapsed.TotalSeconds:F1} s on {Environment.ProcessorCount} cores ({clock.Elapsed.TotalMilliseconds * Environment.ProcessorCount / count:F0} core-ms per target)"
+            + (kept > 0 ? $"; {kept} of them read from an earlier run's (delete {Path.Combine(Path.GetTempPath(), "cardsight-bench-targets")} to time the build)" : string.Empty));
 
         var dir = Directory.CreateTempSubdirectory("thousand-").FullName;
         try

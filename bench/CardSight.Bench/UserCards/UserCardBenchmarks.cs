@@ -10,8 +10,9 @@ namespace CardSight.Bench.UserCards;
 /// <summary>
 /// A card made of a 2,000-pixel photograph: the checks shown before the user confirms (decode, frame, rating,
 /// likeness to the 21 shipped cards), and from confirming to the card being trackable (target built and
-/// written with the index, the tracker's worker prepared again with the shipped cards and it, the card found in
-/// a desk frame); the printable files are written beside the tracker's preparation and measured apart.
+/// written with the index, the tracker's worker prepared again with the shipped cards and it, taking the shipped
+/// cards over from the running worker, the card found in a desk frame); the printable files are written beside
+/// the tracker's preparation and measured apart.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 10)]
 [MemoryDiagnoser]
@@ -20,6 +21,7 @@ public class UserCardBenchmarks
     private string root = null!;
     private string photo = null!;
     private List<TargetData> shipped = null!;
+    private TargetDatabase running = null!;
     private UserCardStore store = null!;
     private UserCardPicture picture = null!;
     private List<CameraFrame> frames = null!;
@@ -32,6 +34,7 @@ public class UserCardBenchmarks
         photo = Path.Combine(root, "photo.jpg");
         using (var p = SimulatedDesk.DistractorPicture(2024, 2000, 1500)) Cv2.ImWrite(photo, p, new ImageEncodingParam(ImwriteFlags.JpegQuality, 92));
         shipped = BenchTargets.Targets(21);
+        running = new TargetDatabase(shipped);
     }
 
     [IterationSetup]
@@ -59,9 +62,10 @@ public class UserCardBenchmarks
     {
         var card = store.Add("Bench card", "robot", picture);
         var target = TargetDataFile.Read(store.TargetPath(card));
-        // What the tracker's worker does when a target joins: a database of every target and a tracker over it;
-        // the card counts as trackable when that tracker finds it in a frame of the desk.
-        using var db = new TargetDatabase([.. shipped, target]);
+        // What the tracker's worker does when a target joins: a database of every target, the ones the running
+        // worker has taken over, and a tracker over it; the card counts as trackable when that tracker finds it in a
+        // frame of the desk.
+        using var db = new TargetDatabase([.. shipped, target], running);
         using var tracker = new CardTracker(db);
         for (var i = 0; i < frames.Count; i++)
             if (tracker.Process(frames[i]).Poses.Any(p => p.Name == card.TargetName)) return i + 1;
@@ -80,9 +84,18 @@ public class UserCardBenchmarks
         return PrintableCard.EncodePdf(png).Length;
     }
 
-    /// <summary>Parts of the confirm: the tracker's worker over the 21 shipped cards and one more.</summary>
+    /// <summary>Parts of the confirm: the tracker's worker over the 21 shipped cards and one more, taking the 21 over.</summary>
     [Benchmark]
     public int PrepareTracker()
+    {
+        using var db = new TargetDatabase([.. shipped, shipped[0].WithName("7001_robot")], running);
+        using var tracker = new CardTracker(db);
+        return db.Count;
+    }
+
+    /// <summary>The same worker with every target prepared (as when the tracker starts).</summary>
+    [Benchmark]
+    public int PrepareTrackerFromNothing()
     {
         using var db = new TargetDatabase([.. shipped, shipped[0].WithName("7001_robot")]);
         using var tracker = new CardTracker(db);
@@ -90,5 +103,9 @@ public class UserCardBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => Directory.Delete(root, true);
+    public void Cleanup()
+    {
+        running.Dispose();
+        Directory.Delete(root, true);
+    }
 }

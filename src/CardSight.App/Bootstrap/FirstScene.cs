@@ -17,6 +17,8 @@ public static class FirstScene
         // Made with the first scene, so a link the app was started with is taken in the first frame.
         if (Resources.Load<Template>(DeepLinksPath) is { } deepLinks) deepLinks.Instantiate(System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
         else Log.Error($"Resources.Load(\"{DeepLinksPath}\") gave nothing: no template at this path");
+        // Pictures dropped onto the window become cards, whatever screen is open.
+        new SceneObject(PictureDropIntake.ObjectName).AddComponent<PictureDropIntake>();
         return root;
     }
 }

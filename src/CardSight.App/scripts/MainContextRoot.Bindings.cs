@@ -42,6 +42,7 @@ public sealed partial class MainContextRoot
         mediationBinder.BindView<UIEmailView>().ToMediator<UIEmailMediator>();
         mediationBinder.BindView<UIEmailSendedView>().ToMediator<UIEmailSendedMediator>();
         mediationBinder.BindView<UIEmailFailView>().ToMediator<UIEmailFailMediator>();
+        mediationBinder.BindView<UIYourCardView>().ToMediator<UIYourCardMediator>();
     }
 
     private void BindCommands()

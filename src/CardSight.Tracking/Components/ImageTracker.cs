@@ -47,6 +47,9 @@ public sealed class ImageTracker : Behaviour
     /// <summary>Number of targets the worker looks for now (0 until it has been prepared).</summary>
     public int PreparedTargets => session?.TargetCount ?? 0;
 
+    /// <summary>Of those, the targets prepared for this worker rather than taken over from the one before it.</summary>
+    internal int NewlyPreparedTargets => session?.NewlyPrepared ?? 0;
+
     public void StartTracking()
     {
         if (running || IsDestroyed) return;
@@ -86,7 +89,7 @@ public sealed class ImageTracker : Behaviour
 
     /// <summary>
     /// Stops looking for the card of this target name: its data is dropped and the worker prepared again without
-    /// it. A target that leaves the tracker keeps its data here (a special target comes back within seconds);
+    /// it (the other targets' preparations are taken over). A target that leaves the tracker keeps its data here (a special target comes back within seconds);
     /// a card the user deleted does not come back.
     /// </summary>
     public void ForgetTargetData(string name)
@@ -96,6 +99,9 @@ public sealed class ImageTracker : Behaviour
         trackedSet.Forget(name);
         NotifyTargets();
     }
+
+    /// <summary>Whether the worker reports the card of this target name in view, attached target or not.</summary>
+    internal bool SeesCard(string name) => trackedSet.IsTracked(name);
 
     /// <summary>The target names whose data the worker is (or will be) prepared with.</summary>
     internal IReadOnlyCollection<string> KnownTargetNames => preparation.KnownNames;

@@ -57,11 +57,12 @@ internal sealed class TargetPreparation
         // A camera that turns out to have other optics than assumed gets a worker of its own.
         if (current != null && !forgotten && current.TargetCount == known.Count && Math.Abs(current.FieldOfView - fieldOfView) < 1e-6) return;
         forgotten = false;
+        // Targets the running worker already looks for are taken over from it: only a new one is prepared.
         building = TrackingSession.BuildAsync(known.Values.ToList(), new TrackerOptions
         {
             FieldOfViewDegrees = fieldOfView,
             MaxTracked = Math.Max(1, maxTracked),
-        });
+        }, current);
         TrackingWorkers.Add(building);
     }
 

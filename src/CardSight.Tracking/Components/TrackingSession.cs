@@ -22,12 +22,19 @@ internal sealed class TrackingSession
 
     public int TargetCount => database.Count;
 
+    /// <summary>Targets prepared for this worker; the others were taken over from the worker before it.</summary>
+    public int NewlyPrepared => database.Prepared;
+
     /// <summary>Horizontal field of view the poses are computed with.</summary>
     public double FieldOfView { get; }
 
-    public static Task<TrackingSession> BuildAsync(IReadOnlyList<TargetData> targets, TrackerOptions options) => Task.Run(() =>
+    /// <summary>
+    /// Prepares a worker for <paramref name="targets"/>, taking over what <paramref name="previous"/> (still running,
+    /// and possibly disposed meanwhile) has prepared of the same data.
+    /// </summary>
+    public static Task<TrackingSession> BuildAsync(IReadOnlyList<TargetData> targets, TrackerOptions options, TrackingSession? previous = null) => Task.Run(() =>
     {
-        var db = new TargetDatabase(targets);
+        var db = new TargetDatabase(targets, previous?.database);
         foreach (var skipped in db.Skipped) CardSight.Engine.Log.Error($"Image tracker: a target is left out: {skipped}");
         CardTracker? tracker = null;
         try

@@ -27,6 +27,14 @@ public sealed class ProgressBar
         writer.Flush();
     }
 
+    /// <summary>Clears a bar drawn in place, so that a line written next to the same terminal starts clean; the next report draws it again.</summary>
+    public void Interrupt()
+    {
+        if (!inPlace) return;
+        writer.Write("\r" + new string(' ', Width + 40) + "\r");
+        writer.Flush();
+    }
+
     public void Finish()
     {
         if (inPlace) writer.WriteLine();

@@ -11,15 +11,16 @@ public static class TargetsTool
 
     /// <summary>
     /// Builds one target data file per picture into <paramref name="outputDirectory"/>, named after the picture,
-    /// with a progress bar on <paramref name="progress"/>. A picture that fails is reported and skipped; the
-    /// result is 1 if any failed.
+    /// with a progress bar on <paramref name="progress"/>. A picture that fails is reported on <paramref name="errors"/>
+    /// in one line and skipped; the result is 1 if any failed.
     /// </summary>
-    public static int Build(IReadOnlyList<string> pictures, string outputDirectory, float physicalWidth, TextWriter output, TextWriter progress, bool progressInPlace)
+    public static int Build(IReadOnlyList<string> pictures, string outputDirectory, float physicalWidth, TextWriter output, TextWriter errors, TextWriter progress, bool progressInPlace)
     {
-        if (GivenPictures(pictures, output) is not { } files) return 2;
+        ArgumentNullException.ThrowIfNull(errors);
+        if (GivenPictures(pictures, errors) is not { } files) return 2;
         if (!(physicalWidth > 0 && physicalWidth <= MaxPhysicalWidth))
         {
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"the printed width must be a positive number of metres up to {MaxPhysicalWidth}, not {physicalWidth}"));
+            errors.WriteLine(string.Create(CultureInfo.InvariantCulture, $"the printed width must be a positive number of metres up to {MaxPhysicalWidth}, not {physicalWidth}"));
             return 2;
         }
         try
@@ -32,7 +33,7 @@ public static class TargetsTool
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            output.WriteLine($"the output folder '{outputDirectory}' cannot be used: {e.Message}");
+            errors.WriteLine($"the output folder '{outputDirectory}' cannot be used: {e.Message.ReplaceLineEndings(" ")}");
             return 2;
         }
         var bar = new ProgressBar(progress, files.Count, progressInPlace);
@@ -47,7 +48,8 @@ public static class TargetsTool
             if (!names.TryAdd(name, files[i]))
             {
                 failed++;
-                output.WriteLine($"error: '{files[i]}' and '{names[name]}' would both be target '{name}'; rename one");
+                bar.Interrupt();
+                errors.WriteLine($"error: '{files[i]}' and '{names[name]}' would both be target '{name}'; rename one");
                 continue;
             }
             try
@@ -63,13 +65,15 @@ public static class TargetsTool
             catch (TargetDataException e)
             {
                 failed++;
-                output.WriteLine("error: " + e.Message);
+                bar.Interrupt();
+                errors.WriteLine("error: " + e.Message.ReplaceLineEndings(" "));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or OpenCvSharp.OpenCVException)
             {
                 // One picture that cannot be written or processed is reported and the batch goes on.
                 failed++;
-                output.WriteLine($"error: '{files[i]}': {e.Message.ReplaceLineEndings(" ")}");
+                bar.Interrupt();
+                errors.WriteLine($"error: '{files[i]}': {e.Message.ReplaceLineEndings(" ")}");
             }
         }
         bar.Report(files.Count, "done");
@@ -78,10 +82,15 @@ public static class TargetsTool
         return failed == 0 ? 0 : 1;
     }
 
-    /// <summary>Prints the rating of every picture with its reasons. The result is 1 if a picture could not be read.</summary>
-    public static int Rate(IReadOnlyList<string> pictures, TextWriter output)
+    /// <summary>
+    /// Prints the rating of every picture with its reasons; a picture that cannot be read is reported on
+    /// <paramref name="errors"/> in one line. The result is 1 if a picture could not be read.
+    /// </summary>
+    public static int Rate(IReadOnlyList<string> pictures, TextWriter output, TextWriter errors)
     {
-        if (GivenPictures(pictures, output) is not { } files) return 2;
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(errors);
+        if (GivenPictures(pictures, errors) is not { } files) return 2;
         var failed = 0;
         var looks = new List<TargetData>();
         foreach (var file in files)
@@ -98,12 +107,12 @@ public static class TargetsTool
             catch (TargetDataException e)
             {
                 failed++;
-                output.WriteLine("error: " + e.Message);
+                errors.WriteLine("error: " + e.Message.ReplaceLineEndings(" "));
             }
             catch (OpenCvSharp.OpenCVException e)
             {
                 failed++;
-                output.WriteLine($"error: '{file}': {e.Message.ReplaceLineEndings(" ")}");
+                errors.WriteLine($"error: '{file}': {e.Message.ReplaceLineEndings(" ")}");
             }
         }
         WarnAlike(looks, output);
@@ -123,14 +132,13 @@ public static class TargetsTool
         }
     }
 
-    /// <summary>The pictures to work on, or null (said on <paramref name="output"/>) when there are none.</summary>
-    private static List<string>? GivenPictures(IReadOnlyList<string> pictures, TextWriter output)
+    /// <summary>The pictures to work on, or null (said on <paramref name="errors"/>) when there are none.</summary>
+    private static List<string>? GivenPictures(IReadOnlyList<string> pictures, TextWriter errors)
     {
         ArgumentNullException.ThrowIfNull(pictures);
-        ArgumentNullException.ThrowIfNull(output);
         var files = ExpandPictures(pictures);
         if (files.Count > 0) return files;
-        output.WriteLine("no pictures given");
+        errors.WriteLine("no pictures given");
         return null;
     }
 

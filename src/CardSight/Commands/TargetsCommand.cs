@@ -18,7 +18,7 @@ public static class TargetsCommand
         build.Arguments.Add(buildPictures);
         build.Options.Add(output);
         build.Options.Add(width);
-        build.SetAction(r => NativeLibraries.CheckVision() is { } missing ? Missing(missing) : TargetsTool.Build(r.GetValue(buildPictures) ?? [], r.GetValue(output)!, r.GetValue(width), Console.Out, Console.Error, !Console.IsErrorRedirected));
+        build.SetAction(r => NativeLibraries.CheckVision() is { } missing ? Missing(missing) : TargetsTool.Build(r.GetValue(buildPictures) ?? [], r.GetValue(output)!, r.GetValue(width), Console.Out, Console.Error, Console.Error, !Console.IsErrorRedirected));
 
         var ratePictures = new Argument<string[]>("pictures") { Description = "card pictures (PNG, JPEG) or folders of them", Arity = ArgumentArity.OneOrMore };
         var rate = new Command("rate", "print a 0-100 rating per picture with the reasons: feature count, spread, repetition, contrast");
@@ -34,13 +34,13 @@ public static class TargetsCommand
 
     private static int Rate(string[] pictures, string? overlay)
     {
-        if (overlay == null) return TargetsTool.Rate(pictures, Console.Out);
+        if (overlay == null) return TargetsTool.Rate(pictures, Console.Out, Console.Error);
         if (pictures.Length != 1 || Directory.Exists(pictures[0]))
         {
             Console.Error.WriteLine("--overlay draws over one picture; give exactly one picture file");
             return CommandLine.BadInput;
         }
-        var code = TargetsTool.Rate(pictures, Console.Out);
+        var code = TargetsTool.Rate(pictures, Console.Out, Console.Error);
         if (code != CommandLine.Done) return code;
         try
         {

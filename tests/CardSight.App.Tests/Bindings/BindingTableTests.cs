@@ -83,6 +83,7 @@ public sealed class BindingTableTests : IDisposable
         { typeof(UIEmailView), typeof(UIEmailMediator) },
         { typeof(UIEmailSendedView), typeof(UIEmailSendedMediator) },
         { typeof(UIEmailFailView), typeof(UIEmailFailMediator) },
+        { typeof(UIYourCardView), typeof(UIYourCardMediator) },
         { typeof(ScreenShotView), typeof(ScreenShotMediator) },
         { typeof(UISharePopUpView), typeof(UISharePopUpMediator) },
         { typeof(UIRequestPermissionView), typeof(UIRequestPermissionMediator) },

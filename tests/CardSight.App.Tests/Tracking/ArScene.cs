@@ -13,7 +13,7 @@ public sealed class ArScene : IDisposable
 {
     private readonly string? previousStreamingAssets = Environment.GetEnvironmentVariable(AssetFolders.StreamingAssetsVariable);
 
-    public ArScene(string[]? cards = null, bool sessionFirst = false, bool special = true, Action<string>? prepareData = null)
+    public ArScene(string[]? cards = null, bool sessionFirst = false, bool special = true, Action<string>? prepareData = null, Action<AppHarness>? resources = null, IInputSource? input = null)
     {
         StreamingAssets = Directory.CreateTempSubdirectory("cardsight-etd-").FullName;
         Environment.SetEnvironmentVariable(AssetFolders.StreamingAssetsVariable, StreamingAssets);
@@ -27,7 +27,8 @@ public sealed class ArScene : IDisposable
             h.WriteResource("Prefabs/EasyAR/ImageTarget.json", File.ReadAllText(Path.Combine(RepositoryAssets, "Resources", "Prefabs", "EasyAR", "ImageTarget.json")));
             h.WriteResource("Prefabs/EasyAR/EasyArTargets.json", TargetsTemplate(cards, special));
             h.WriteResource("Prefabs/EasyAR/ARSession.json", SessionTemplate);
-        }, startApp: false, debug: true);
+            resources?.Invoke(h);
+        }, startApp: false, debug: true, input: input);
         Root = FirstScene.Create();
         App.Step();
         if (sessionFirst)
@@ -73,14 +74,15 @@ public sealed class ArScene : IDisposable
 
     /// <summary>
     /// Steps frames until the condition holds: target data files are read on a worker, so their names come in
-    /// after some real time, however fast the frames are stepped.
+    /// after some real time, however fast the frames are stepped. The limit is generous: on a machine busy with
+    /// other test runs a worker may wait seconds for a core, and only a wait that never ends is a fault.
     /// </summary>
     public void WaitUntil(Func<bool> condition)
     {
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
         while (!condition())
         {
-            Assert.True(DateTime.UtcNow < deadline, "target data was not read within 10 s");
+            Assert.True(DateTime.UtcNow < deadline, "the tracker's workers did not answer within 30 s");
             App.Step();
             Thread.Sleep(1);
         }

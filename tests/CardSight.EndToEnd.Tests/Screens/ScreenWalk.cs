@@ -48,6 +48,15 @@ public sealed class ScreenWalk(string name, bool cardsInView = true, string? ope
         return this;
     }
 
+    /// <summary>Drops a file onto the window; "{out}" in the path is the run's picture folder.</summary>
+    public ScreenWalk Drop(string path, int wait = Settle)
+    {
+        var at = frame;
+        steps.Add((_, _) => string.Create(CultureInfo.InvariantCulture, $"at {at} drop {path}"));
+        frame += wait;
+        return this;
+    }
+
     public ScreenWalk Wait(int frames)
     {
         frame += frames;

@@ -73,6 +73,13 @@ public sealed class ScreenWalkTests
     // The update request, which no screen of the system opens.
     private static ScreenWalk Update() => new ScreenWalk("update", open: "Prefabs/UI/UIUpdate").Wait(40).Shot("update");
 
+    // The "Your card" screen as the collection opens it (choosing a picture), then with a dropped picture.
+    private static ScreenWalk YourCard() => new ScreenWalk("your-card", open: "Prefabs/UI/UIYourCard")
+        .Wait(30).Tap(Attention, "Panel/OkButton").Shot("choose")
+        .Drop("{out}/" + YourCardPicture, wait: 150).Shot("card");
+
+    private const string YourCardPicture = "your-card-picture.png";
+
     public static TheoryData<string> Orientations => new() { "portrait", "landscape" };
 
     [WindowTheory]
@@ -87,7 +94,9 @@ public sealed class ScreenWalkTests
             var desk = StillClip(outDir, Path.Combine(Path.GetDirectoryName(ReferenceImages.Folder)!, "desk-still.png"));
             var empty = StillClip(outDir, null);
             var failures = new List<string>();
-            foreach (var walk in new[] { FirstRun(), SecondLaunch(), Hint(), Update() })
+            using (var picture = CardSight.Tracking.Vision.SimulatedDesk.DistractorPicture(4242, 900, 1200))
+                Assert.True(OpenCvSharp.Cv2.ImWrite(Path.Combine(outDir, YourCardPicture), picture));
+            foreach (var walk in new[] { FirstRun(), SecondLaunch(), Hint(), Update(), YourCard() })
             {
                 // The first run scanned cards, so the rating request would open over the collection when its
                 // opening pauses the tracker; the walk looks at the rate popup through settings instead.

@@ -169,4 +169,30 @@ public sealed class ImageTrackerTests(ComponentTargets targets)
         Assert.Equal(0, carLost);
         Assert.True(car.IsTracked);
     }
+
+    [Fact]
+    public void A_card_joining_or_leaving_is_prepared_alone_and_the_others_are_taken_over_and_stay_found()
+    {
+        using var rig = new TrackingRig(targets, cards: ["car", "koi_fish", "robot"], camera: new DeskCamera(new Vector2(40, 0), 330));
+        var car = rig.Target("car");
+        var koi = rig.Target("koi_fish");
+        rig.Until(() => car.IsTracked && koi.IsTracked && rig.Tracker.PreparedTargets == 2, "finding the car and the koi");
+        var carLost = 0;
+        car.TargetLost += () => carLost++;
+
+        var robot = rig.Target("robot");
+        rig.Until(() => robot.IsTracked && rig.Tracker.PreparedTargets == 3, "finding the robot after the tracker took it in");
+        Assert.Equal(1, rig.Tracker.NewlyPreparedTargets);
+
+        koi.Tracker = null;
+        SceneObject.Destroy(koi.SceneObject);
+        rig.Tracker.ForgetTargetData("koi_fish");
+        rig.Until(() => rig.Tracker.PreparedTargets == 2, "the worker without the koi");
+        Assert.Equal(0, rig.Tracker.NewlyPreparedTargets);
+        rig.For(0.5);
+
+        Assert.False(rig.Tracker.SeesCard("koi_fish"), "the koi card lies in view, but its target is gone");
+        Assert.True(car.IsTracked && robot.IsTracked);
+        Assert.Equal(0, carLost);
+    }
 }

@@ -27,19 +27,23 @@ public sealed class HostileToolInputTests(CardFixture cards) : IDisposable
     {
         var bad = MakePicture(kind);
         var output = new StringWriter();
+        var errors = new StringWriter();
         var outDir = Path.Combine(dir, "out");
 
-        var code = TargetsTool.Build([bad, cards.Cards["car"]], outDir, 0.063f, output, TextWriter.Null, false);
+        var code = TargetsTool.Build([bad, cards.Cards["car"]], outDir, 0.063f, output, errors, TextWriter.Null, false);
 
         Assert.Equal(1, code);
-        var line = Assert.Single(output.ToString().Split('\n'), l => l.StartsWith("error:", StringComparison.Ordinal));
+        var line = Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("error:", line, StringComparison.Ordinal);
+        Assert.DoesNotContain("error:", output.ToString(), StringComparison.Ordinal);
         Assert.Contains(bad, line, StringComparison.Ordinal);
         Assert.Contains(words, line, StringComparison.Ordinal);
         Assert.True(File.Exists(Path.Combine(outDir, "car.etd")), "the good picture after the bad one is built");
 
         var rated = new StringWriter();
-        Assert.Equal(1, TargetsTool.Rate([bad, cards.Cards["car"]], rated));
-        Assert.Contains(words, rated.ToString(), StringComparison.Ordinal);
+        var rateErrors = new StringWriter();
+        Assert.Equal(1, TargetsTool.Rate([bad, cards.Cards["car"]], rated, rateErrors));
+        Assert.Contains(words, Assert.Single(rateErrors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)), StringComparison.Ordinal);
         Assert.Contains("car: ", rated.ToString(), StringComparison.Ordinal);
     }
 
@@ -50,10 +54,10 @@ public sealed class HostileToolInputTests(CardFixture cards) : IDisposable
     [InlineData(11f, "printed width")]
     public void Build_refuses_a_width_that_is_no_card_width_as_bad_input(float width, string words)
     {
-        var output = new StringWriter();
+        var errors = new StringWriter();
         var outDir = Path.Combine(dir, "out");
-        Assert.Equal(2, TargetsTool.Build([cards.Cards["car"]], outDir, width, output, TextWriter.Null, false));
-        Assert.Contains(words, Assert.Single(output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)), StringComparison.Ordinal);
+        Assert.Equal(2, TargetsTool.Build([cards.Cards["car"]], outDir, width, TextWriter.Null, errors, TextWriter.Null, false));
+        Assert.Contains(words, Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)), StringComparison.Ordinal);
         Assert.False(Directory.Exists(outDir));
     }
 
@@ -62,9 +66,9 @@ public sealed class HostileToolInputTests(CardFixture cards) : IDisposable
     {
         var file = Path.Combine(dir, "not-a-folder");
         File.WriteAllText(file, "x");
-        var output = new StringWriter();
-        Assert.Equal(2, TargetsTool.Build([cards.Cards["car"]], file, 0.063f, output, TextWriter.Null, false));
-        Assert.Contains(file, Assert.Single(output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)), StringComparison.Ordinal);
+        var errors = new StringWriter();
+        Assert.Equal(2, TargetsTool.Build([cards.Cards["car"]], file, 0.063f, TextWriter.Null, errors, TextWriter.Null, false));
+        Assert.Contains(file, Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)), StringComparison.Ordinal);
         Assert.Equal("x", File.ReadAllText(file));
     }
 

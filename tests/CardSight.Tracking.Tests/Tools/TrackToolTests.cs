@@ -27,7 +27,7 @@ public sealed class TrackToolTests(CardFixture cards) : IDisposable
         var progress = new StringWriter();
         var outDir = Path.Combine(dir, "out");
 
-        var code = TargetsTool.Build([cards.Cards["lotus"], cards.Cards["underwater_ world"]], outDir, 0.063f, output, progress, progressInPlace: false);
+        var code = TargetsTool.Build([cards.Cards["lotus"], cards.Cards["underwater_ world"]], outDir, 0.063f, output, TextWriter.Null, progress, progressInPlace: false);
 
         Assert.Equal(0, code);
         Assert.Contains("[###############...............] 1/2 underwater_ world", progress.ToString(), StringComparison.Ordinal);
@@ -42,11 +42,13 @@ public sealed class TrackToolTests(CardFixture cards) : IDisposable
         var bad = Path.Combine(dir, "bad.png");
         File.WriteAllText(bad, "not a picture");
         var output = new StringWriter();
+        var errors = new StringWriter();
 
-        var code = TargetsTool.Build([bad, cards.Cards["car"]], Path.Combine(dir, "out"), 0.063f, output, TextWriter.Null, false);
+        var code = TargetsTool.Build([bad, cards.Cards["car"]], Path.Combine(dir, "out"), 0.063f, output, errors, TextWriter.Null, false);
 
         Assert.Equal(1, code);
-        Assert.Contains($"error: picture '{bad}' is not a picture", output.ToString(), StringComparison.Ordinal);
+        Assert.Contains($"error: picture '{bad}' is not a picture", errors.ToString(), StringComparison.Ordinal);
+        Assert.DoesNotContain("error:", output.ToString(), StringComparison.Ordinal);
         Assert.True(File.Exists(Path.Combine(dir, "out", "car.etd")));
     }
 
@@ -56,12 +58,12 @@ public sealed class TrackToolTests(CardFixture cards) : IDisposable
         var other = Directory.CreateDirectory(Path.Combine(dir, "other")).FullName;
         var copy = Path.Combine(other, "car.png");
         File.Copy(cards.Cards["robot"], copy);
-        var output = new StringWriter();
+        var errors = new StringWriter();
 
-        var code = TargetsTool.Build([cards.Cards["car"], copy], Path.Combine(dir, "out"), 0.063f, output, TextWriter.Null, false);
+        var code = TargetsTool.Build([cards.Cards["car"], copy], Path.Combine(dir, "out"), 0.063f, TextWriter.Null, errors, TextWriter.Null, false);
 
         Assert.Equal(1, code);
-        Assert.Contains($"'{copy}' and '{cards.Cards["car"]}' would both be target 'car'", output.ToString(), StringComparison.Ordinal);
+        Assert.Contains($"'{copy}' and '{cards.Cards["car"]}' would both be target 'car'", errors.ToString(), StringComparison.Ordinal);
         // The first picture's target data is the one kept.
         using var db = TargetDatabase.LoadDirectory(Path.Combine(dir, "out"));
         Assert.Equal(TargetDataFile.ToBytes(cards.Targets.First(t => t.Name == "car")), TargetDataFile.ToBytes(db[0]));
@@ -74,8 +76,8 @@ public sealed class TrackToolTests(CardFixture cards) : IDisposable
         var rated = new StringWriter();
         var built = new StringWriter();
 
-        Assert.Equal(0, TargetsTool.Rate(pictures, rated));
-        Assert.Equal(0, TargetsTool.Build(pictures, Path.Combine(dir, "out"), 0.063f, built, TextWriter.Null, false));
+        Assert.Equal(0, TargetsTool.Rate(pictures, rated, TextWriter.Null));
+        Assert.Equal(0, TargetsTool.Build(pictures, Path.Combine(dir, "out"), 0.063f, built, TextWriter.Null, TextWriter.Null, false));
 
         foreach (var output in new[] { rated.ToString(), built.ToString() })
         {
@@ -88,7 +90,7 @@ public sealed class TrackToolTests(CardFixture cards) : IDisposable
     public void Rate_prints_score_and_reasons()
     {
         var output = new StringWriter();
-        Assert.Equal(0, TargetsTool.Rate([cards.Cards["portal"]], output));
+        Assert.Equal(0, TargetsTool.Rate([cards.Cards["portal"]], output, TextWriter.Null));
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Matches(@"^portal: \d+/100", lines[0]);
         Assert.Equal(["  features", "  spread", "  repetition", "  contrast"], lines[1..5].Select(l => l[..l.IndexOf(':', StringComparison.Ordinal)]));

@@ -44,6 +44,7 @@ internal sealed partial class ScreenTemplates(Kit kit, IReadOnlyList<string> con
         yield return ("UI/UISettings", Settings().ToJson());
         foreach (var support in SupportScreens()) yield return support;
         foreach (var capture in CaptureScreens()) yield return capture;
+        foreach (var yourCard in YourCardScreens()) yield return yourCard;
         yield return ("UI/UICollection", Collection().ToJson());
         yield return ("UI/UIIntro", Intro().ToJson());
         yield return ("UI/UIScanHelp", ScanHelp().ToJson());

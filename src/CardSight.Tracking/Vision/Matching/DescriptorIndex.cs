@@ -33,6 +33,16 @@ internal sealed class DescriptorIndex
     /// <summary>Of the 41 prefix bits; a candidate farther than this there is skipped without reading the rest.</summary>
     private const int PrefixDistance = 17;
 
+    /// <summary>
+    /// Full comparisons per table and query, about. A large database holds many near descriptors in one bucket (cards
+    /// of one series, textures alike); beyond this only the nearest by their first bits are read in full, so that a
+    /// query costs about the same for a thousand targets as for thirty.
+    /// </summary>
+    public const int CandidatesPerTable = 12;
+
+    /// <summary>Candidates kept per table and query at most, ties at the cut included.</summary>
+    private const int MaxPerTable = 32;
+
     private readonly ulong[] desc;
     private readonly int[] target;
     private readonly ulong[][] masks;
@@ -73,7 +83,8 @@ internal sealed class DescriptorIndex
         this.start = new int[Tables][];
         this.slots = new ulong[Tables][];
         var buckets = 1 << keyBits;
-        for (var t = 0; t < Tables; t++)
+        // The tables are independent of one another.
+        Parallel.For(0, Tables, t =>
         {
             var start = new int[buckets + 1];
             var keys = new int[count];
@@ -91,7 +102,7 @@ internal sealed class DescriptorIndex
                 slots[fill[keys[e]]++] = (desc[e * 4] & ~((1UL << EntryBits) - 1)) | (uint)e;
             this.start[t] = start;
             this.slots[t] = slots;
-        }
+        });
     }
 
     public int Count { get; }
@@ -108,55 +119,102 @@ internal sealed class DescriptorIndex
     /// </summary>
     /// <remarks>
     /// Memory, not arithmetic, is what this costs: a bucket's slots carry the first bits of their descriptors,
-    /// so most candidates are rejected on one sequential read, and only near ones fetch their full descriptor. An entry met in several tables is simply compared again (cheaper than remembering it).
+    /// so most candidates are rejected on one sequential read, and only near ones fetch their full descriptor, at most
+    /// about <see cref="CandidatesPerTable"/> per table. An entry met in several tables is simply compared again
+    /// (cheaper than remembering it).
     /// </remarks>
     public void Match(ReadOnlySpan<ulong> queries, int queryCount, Span<int> bestEntry, Span<int> bestDistance, ReadOnlySpan<bool> skip)
     {
+        Span<int> begins = stackalloc int[Tables];
+        Span<int> ends = stackalloc int[Tables];
+        Span<int> found = stackalloc int[Tables * MaxPerTable];
+        Span<int> distances = stackalloc int[Tables * MaxPerTable];
+        Span<int> owners = stackalloc int[Tables * MaxPerTable];
         for (var q = 0; q < queryCount; q++)
         {
             var query = queries.Slice(q * 4, 4);
             var q0 = query[0];
             var qPrefix = q0 & ~((1UL << EntryBits) - 1);
+            // In three passes, so that the memory reads of each (bucket bounds, bucket slots, descriptors and their
+            // targets) do not wait on one another: in a large database nearly every one misses the cache.
+            for (var t = 0; t < Tables; t++)
+            {
+                var key = Key(query, masks[t]);
+                begins[t] = start[t][key];
+                ends[t] = start[t][key + 1];
+            }
+            var n = 0;
+            for (var t = 0; t < Tables; t++)
+            {
+                var slots = this.slots[t];
+                var begin = begins[t];
+                var end = ends[t];
+                var limit = end - begin > CandidatesPerTable ? PrefixLimit(slots.AsSpan(begin, end - begin), qPrefix) : PrefixDistance;
+                var taken = 0;
+                for (var k = begin; k < end && taken < MaxPerTable; k++)
+                {
+                    var slot = slots[k];
+                    if (BitOperations.PopCount((slot ^ qPrefix) & ~((1UL << EntryBits) - 1)) > limit) continue;
+                    found[n++] = (int)(slot & ((1UL << EntryBits) - 1));
+                    taken++;
+                }
+            }
+            for (var i = 0; i < n; i++)
+            {
+                var e = found[i];
+                var o = e * 4;
+                owners[i] = target[e];
+                distances[i] = BitOperations.PopCount(q0 ^ desc[o])
+                    + BitOperations.PopCount(query[1] ^ desc[o + 1])
+                    + BitOperations.PopCount(query[2] ^ desc[o + 2])
+                    + BitOperations.PopCount(query[3] ^ desc[o + 3]);
+            }
             var best = -1;
             var bestTarget = -1;
             var bestD = int.MaxValue;
             var otherD = int.MaxValue;
-            for (var t = 0; t < Tables; t++)
+            for (var i = 0; i < n; i++)
             {
-                var key = Key(query, masks[t]);
-                var start = this.start[t];
-                var slots = this.slots[t];
-                var end = start[key + 1];
-                for (var k = start[key]; k < end; k++)
+                var tg = owners[i];
+                if (skip.Length > tg && skip[tg]) continue;
+                var d = distances[i];
+                if (d < bestD)
                 {
-                    var slot = slots[k];
-                    if (BitOperations.PopCount((slot ^ qPrefix) & ~((1UL << EntryBits) - 1)) > PrefixDistance) continue;
-                    var e = (int)(slot & ((1UL << EntryBits) - 1));
-                    if (e == best) continue;
-                    var tg = target[e];
-                    if (skip.Length > tg && skip[tg]) continue;
-                    var o = e * 4;
-                    var d = BitOperations.PopCount(q0 ^ desc[o])
-                        + BitOperations.PopCount(query[1] ^ desc[o + 1])
-                        + BitOperations.PopCount(query[2] ^ desc[o + 2])
-                        + BitOperations.PopCount(query[3] ^ desc[o + 3]);
-                    if (d < bestD)
-                    {
-                        if (best >= 0 && bestTarget != tg) otherD = Math.Min(otherD, bestD);
-                        bestD = d;
-                        best = e;
-                        bestTarget = tg;
-                    }
-                    else if (tg != bestTarget && d < otherD)
-                    {
-                        otherD = d;
-                    }
+                    if (best >= 0 && bestTarget != tg) otherD = Math.Min(otherD, bestD);
+                    bestD = d;
+                    best = found[i];
+                    bestTarget = tg;
+                }
+                else if (tg != bestTarget && d < otherD)
+                {
+                    otherD = d;
                 }
             }
             var accepted = best >= 0 && bestD <= MaxDistance && bestD < Ratio * otherD;
             bestEntry[q] = accepted ? best : -1;
             bestDistance[q] = accepted ? bestD : int.MaxValue;
         }
+    }
+
+    /// <summary>
+    /// The prefix distance up to which a full bucket's candidates are compared, so that about
+    /// <see cref="CandidatesPerTable"/> of them are: the nearest by their first bits, which a true match shares.
+    /// </summary>
+    private static int PrefixLimit(ReadOnlySpan<ulong> bucket, ulong qPrefix)
+    {
+        Span<int> histogram = stackalloc int[PrefixDistance + 1];
+        foreach (var slot in bucket)
+        {
+            var d = BitOperations.PopCount((slot ^ qPrefix) & ~((1UL << EntryBits) - 1));
+            if (d <= PrefixDistance) histogram[d]++;
+        }
+        var taken = 0;
+        for (var d = 0; d <= PrefixDistance; d++)
+        {
+            taken += histogram[d];
+            if (taken >= CandidatesPerTable) return d;
+        }
+        return PrefixDistance;
     }
 
     private static int Key(ReadOnlySpan<ulong> d, ulong[] masks)
@@ -194,14 +252,22 @@ internal sealed class DescriptorIndex
     /// </summary>
     private static ulong[][] ChooseBits(ulong[] desc, int count, int keyBits)
     {
+        // How often each bit is set, from a histogram of byte values (one pass, one increment per byte): this runs
+        // whenever a target joins a running tracker.
+        var byteValues = new int[32 * 256];
+        var bytes = System.Runtime.InteropServices.MemoryMarshal.AsBytes(desc.AsSpan(0, count * 4));
+        for (var i = 0; i < bytes.Length; i++) byteValues[((i & 31) << 8) | bytes[i]]++;
+        var ones = new int[256];
+        for (var k = 0; k < 32; k++)
+            for (var v = 1; v < 256; v++)
+            {
+                var c = byteValues[(k << 8) | v];
+                if (c == 0) continue;
+                for (var bit = 0; bit < 8; bit++)
+                    if (((v >> bit) & 1) != 0) ones[(k * 8) + bit] += c;
+            }
         var balance = new double[256];
-        for (var b = 0; b < 256; b++)
-        {
-            var ones = 0;
-            for (var e = 0; e < count; e++)
-                if (((desc[(e * 4) + (b >> 6)] >> (b & 63)) & 1) != 0) ones++;
-            balance[b] = count == 0 ? 0 : Math.Abs((ones / (double)count) - 0.5);
-        }
+        for (var b = 0; b < 256; b++) balance[b] = count == 0 ? 0 : Math.Abs((ones[b] / (double)count) - 0.5);
         var ranked = Enumerable.Range(0, 256).OrderBy(b => balance[b]).Take(160).ToArray();
         var rnd = new Random(20260627);
         var masks = new ulong[Tables][];

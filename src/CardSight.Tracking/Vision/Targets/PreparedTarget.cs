@@ -5,7 +5,9 @@ namespace CardSight.Tracking.Vision;
 
 /// <summary>
 /// A target ready for tracking: its reference picture as a pyramid of halvings, good points to follow on
-/// each level, and a small zero-mean patch for verification. Built once when the database loads.
+/// each level, and a small zero-mean patch for verification. Built once when the database loads; a later database
+/// of the same target takes it over with <see cref="Share"/> instead of preparing it again (the pyramid is only
+/// read after it is built, so databases on different threads may share it).
 /// </summary>
 internal sealed class PreparedTarget : IDisposable
 {
@@ -48,10 +50,22 @@ internal sealed class PreparedTarget : IDisposable
 
     private static ReadOnlySpan<byte> PngSignature => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
 
+    /// <summary>The databases holding this preparation; the pyramid goes with the last of them.</summary>
+    private sealed class Holders
+    {
+        public int Count = 1;
+    }
+
+    private readonly Holders holders;
+    private bool disposed;
+
     public PreparedTarget(TargetData data, int index)
     {
         Data = data;
         Index = index;
+        holders = new Holders();
+        Levels = [];
+        TrackPoints = [];
         using var decoded = DecodeReference(data);
         // Rendered templates use 0 for "outside the card", so the card itself never holds 0.
         var level = new Mat();
@@ -85,6 +99,37 @@ internal sealed class PreparedTarget : IDisposable
         ColourMean = [RemoveMean(ColourR), RemoveMean(ColourG), RemoveMean(ColourB)];
     }
 
+    private PreparedTarget(PreparedTarget from, int index)
+    {
+        Data = from.Data;
+        Index = index;
+        holders = from.holders;
+        Levels = from.Levels;
+        TrackPoints = from.TrackPoints;
+        PatchHeight = from.PatchHeight;
+        Patch = from.Patch;
+        Corners = from.Corners;
+        ColourHeight = from.ColourHeight;
+        ColourR = from.ColourR;
+        ColourG = from.ColourG;
+        ColourB = from.ColourB;
+        ColourMean = from.ColourMean;
+    }
+
+    /// <summary>
+    /// The same preparation for another database, at <paramref name="index"/> there; null once every database that
+    /// held it has been disposed (its pyramid is gone, so it must be prepared again).
+    /// </summary>
+    public PreparedTarget? Share(int index)
+    {
+        while (true)
+        {
+            var count = Volatile.Read(ref holders.Count);
+            if (count == 0) return null;
+            if (Interlocked.CompareExchange(ref holders.Count, count + 1, count) == count) return new PreparedTarget(this, index);
+        }
+    }
+
     /// <summary>Rows of the colour grid (<see cref="AppearanceVerifier.GridWidth"/> columns).</summary>
     public int ColourHeight { get; }
 
@@ -96,7 +141,7 @@ internal sealed class PreparedTarget : IDisposable
     public float[] ColourB { get; }
 
     /// <summary>The means removed from <see cref="ColourR"/>, <see cref="ColourG"/>, <see cref="ColourB"/>.</summary>
-    public float[] ColourMean { get; private set; } = [0, 0, 0];
+    public float[] ColourMean { get; }
 
     private static (float[] R, float[] G, float[] B) ColourGrid(TargetData data, Mat gray, int width, int height)
     {
@@ -138,10 +183,10 @@ internal sealed class PreparedTarget : IDisposable
     public string Name => Data.Name;
 
     /// <summary>Level 0 is the full reference; each next level is half as wide.</summary>
-    public List<Mat> Levels { get; } = [];
+    public List<Mat> Levels { get; }
 
     /// <summary>Per level, points good to follow, in full reference pixels.</summary>
-    public List<Point2f[]> TrackPoints { get; } = [];
+    public List<Point2f[]> TrackPoints { get; }
 
     public int PatchHeight { get; }
 
@@ -180,6 +225,9 @@ internal sealed class PreparedTarget : IDisposable
 
     public void Dispose()
     {
+        if (disposed) return;
+        disposed = true;
+        if (Interlocked.Decrement(ref holders.Count) != 0) return;
         foreach (var l in Levels) l.Dispose();
         Levels.Clear();
     }

@@ -10,7 +10,17 @@ public sealed class TargetDatabase : IDisposable
     private readonly System.Collections.Concurrent.ConcurrentDictionary<FeatureKind, Lazy<ReferenceFeatures>> libraryFeatures = new();
 
     public TargetDatabase(IEnumerable<TargetData> targets)
-        : this(targets.Select(t => (t, (string?)null)))
+        : this(targets.Select(t => (t, (string?)null)), null)
+    {
+    }
+
+    /// <summary>
+    /// The targets, prepared only where <paramref name="previous"/> does not hold the same data already: a target
+    /// joining or leaving a running tracker costs one preparation and a new index, not the preparation of every
+    /// target again. <paramref name="previous"/> may go on being used, and be disposed at any time.
+    /// </summary>
+    public TargetDatabase(IEnumerable<TargetData> targets, TargetDatabase? previous)
+        : this(targets.Select(t => (t, (string?)null)), previous)
     {
     }
 
@@ -18,7 +28,7 @@ public sealed class TargetDatabase : IDisposable
     /// Prepares every target that can be; one that cannot (its picture does not decode, its name is
     /// taken) is left out and named in <see cref="Skipped"/> with its source, and the others go on.
     /// </summary>
-    private TargetDatabase(IEnumerable<(TargetData Data, string? Source)> targets)
+    private TargetDatabase(IEnumerable<(TargetData Data, string? Source)> targets, TargetDatabase? previous)
     {
         ArgumentNullException.ThrowIfNull(targets);
         var names = new Dictionary<string, string?>(StringComparer.Ordinal);
@@ -39,8 +49,16 @@ public sealed class TargetDatabase : IDisposable
         // prepare in parallel; one that cannot be prepared is left out and the others are numbered in order.
         var prepared = new PreparedTarget?[accepted.Count];
         var failures = new string?[accepted.Count];
+        var earlier = new Dictionary<TargetData, PreparedTarget>(ReferenceEqualityComparer.Instance);
+        if (previous != null)
+            foreach (var p in previous.targets) earlier.TryAdd(p.Data, p);
+        for (var i = 0; i < accepted.Count; i++)
+            if (earlier.TryGetValue(accepted[i].Data, out var p)) prepared[i] = p.Share(i);
+        var fresh = 0;
         Parallel.For(0, accepted.Count, i =>
         {
+            if (prepared[i] != null) return;
+            Interlocked.Increment(ref fresh);
             try
             {
                 prepared[i] = new PreparedTarget(accepted[i].Data, i);
@@ -63,8 +81,18 @@ public sealed class TargetDatabase : IDisposable
             }
         }
         Skipped = skipped;
-        Index = new DescriptorIndex(this.targets);
-        Appearance = new AppearanceModel(this.targets);
+        Prepared = fresh;
+        try
+        {
+            Index = new DescriptorIndex(this.targets);
+            Appearance = new AppearanceModel(this.targets);
+        }
+        catch
+        {
+            // Nobody gets this database to dispose: its targets (and its hold on the ones taken over) go now.
+            Dispose();
+            throw;
+        }
     }
 
     /// <summary>
@@ -92,7 +120,7 @@ public sealed class TargetDatabase : IDisposable
                 unreadable.Add(e.Message);
             }
         }
-        var db = new TargetDatabase(read);
+        var db = new TargetDatabase(read, null);
         db.Skipped = [.. unreadable, .. db.Skipped];
         if (db.Count > 0)
             return db;
@@ -104,6 +132,9 @@ public sealed class TargetDatabase : IDisposable
     public IReadOnlyList<string> Skipped { get; private set; }
 
     public int Count => targets.Count;
+
+    /// <summary>Targets this database prepared itself; the others it took over from the database it was made after.</summary>
+    public int Prepared { get; }
 
     public IEnumerable<string> Names => targets.Select(t => t.Name);
 

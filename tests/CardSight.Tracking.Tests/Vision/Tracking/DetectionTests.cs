@@ -78,5 +78,33 @@ public sealed class DetectionTests(CardFixture cards)
         for (var k = 0; k < 4; k++) Assert.True(Vector2.Distance(corners[k], pose.Corners[k]) < 2, $"corner {k}: {pose.Corners[k]} against {corners[k]}");
     }
 
+    [Fact]
+    public void A_database_made_after_another_prepares_only_new_targets_and_keeps_working_once_the_other_is_gone()
+    {
+        var byName = cards.Targets.ToDictionary(t => t.Name);
+        var first = new TargetDatabase([byName["car"], byName["koi_fish"], byName["robot"]]);
+        var replaced = byName["robot"].WithName("robot");
+        using var second = new TargetDatabase([byName["koi_fish"], byName["car"], byName["pinata"], replaced], first);
+        // Taken over: car and koi; prepared: the new pinata and the robot, whose data is another object now.
+        Assert.Equal(3, first.Prepared);
+        Assert.Equal(2, second.Prepared);
+        first.Dispose();
+
+        using var tracker = new CardTracker(second);
+        foreach (var name in new[] { "car", "koi_fish", "pinata" })
+        {
+            var seed = CardPainterSeed(name);
+            using var desk = new SimulatedDesk(
+                [new SimulatedCard(name, cards.Picture(name), new CardPlacement(Vector2.Zero, (seed % 40) - 20))],
+                new SimulatedDeskOptions { Seed = seed, CameraPath = _ => new DeskCamera(new Vector2(5, -3), 230, 20, seed % 90, 0) });
+            tracker.Reset();
+            var poses = tracker.Process(desk.Read()).Poses;
+            Assert.True(poses.Count == 1, $"{name}: {poses.Count} cards found");
+            var pose = poses[0];
+            Assert.Equal(name, pose.Name);
+            Assert.Equal(second.IndexOf(name), pose.Target);
+        }
+    }
+
     private static int CardPainterSeed(string name) => name.Aggregate(17, (h, c) => (h * 31) + c) & 0xffff;
 }

@@ -15,12 +15,12 @@ public sealed class UserCardDraft : IDisposable
     private readonly UserCardPicture picture;
     private readonly string printFolder;
 
-    private UserCardDraft(UserCardStore store, UserCardPicture picture, string? refusal, IReadOnlyList<string> contents, string printFolder)
+    private UserCardDraft(UserCardStore store, UserCardPicture picture, UserCardRefusedException? refusal, IReadOnlyList<string> contents, string printFolder)
     {
         this.store = store;
         this.picture = picture;
         this.printFolder = printFolder;
-        Refusal = refusal;
+        RefusalReason = refusal;
         Contents = contents;
         Overlay = TargetRater.Overlay(picture.Colour);
     }
@@ -36,7 +36,10 @@ public sealed class UserCardDraft : IDisposable
     public IReadOnlyList<string> Weaknesses => picture.Weaknesses;
 
     /// <summary>Why this picture cannot become a card (too weak, too like another card), or null.</summary>
-    public string? Refusal { get; }
+    public string? Refusal => RefusalReason?.Message;
+
+    /// <summary>The refusal of the picture with its kind and the card it is too like, for a screen to say in the user's language.</summary>
+    public UserCardRefusedException? RefusalReason { get; }
 
     /// <summary>The unlocked contents, in catalogue order: the choice of what appears on the card.</summary>
     public IReadOnlyList<string> Contents { get; }
@@ -52,11 +55,20 @@ public sealed class UserCardDraft : IDisposable
     {
         ArgumentNullException.ThrowIfNull(store);
         ArgumentNullException.ThrowIfNull(isUnlocked);
-        var picture = UserCardPicture.Load(picturePath, requireAcceptable: false);
+        return Open(UserCardPicture.Load(picturePath, requireAcceptable: false), store, others, isUnlocked, printFolder);
+    }
+
+    /// <summary>Opens a picture already decoded (a camera still); the draft owns it from now on.</summary>
+    public static UserCardDraft Open(UserCardPicture picture, UserCardStore store, IReadOnlyList<TargetData> others, Func<string, bool> isUnlocked, string printFolder)
+    {
+        ArgumentNullException.ThrowIfNull(picture);
         try
         {
-            var refusal = picture.Weakness;
-            if (refusal == null)
+            ArgumentNullException.ThrowIfNull(store);
+            ArgumentNullException.ThrowIfNull(isUnlocked);
+            UserCardRefusedException? refusal = null;
+            if (picture.Weakness is { } weakness) refusal = new UserCardRefusedException(UserCardRefusalKind.TooLittleDetail, weakness);
+            else
             {
                 try
                 {
@@ -64,7 +76,7 @@ public sealed class UserCardDraft : IDisposable
                 }
                 catch (UserCardRefusedException e)
                 {
-                    refusal = e.Message;
+                    refusal = e;
                 }
             }
             var contents = ContentCatalogue.Ids.Where(isUnlocked).ToList();
@@ -82,7 +94,7 @@ public sealed class UserCardDraft : IDisposable
     {
         if (Printing != null) throw new InvalidOperationException("this card has been made already");
         var trimmed = UserCardMaker.CheckRequest(store, name, content, isUnlocked);
-        if (Refusal != null) throw new UserCardRefusedException(picture.IsAcceptable ? UserCardRefusalKind.TooAlike : UserCardRefusalKind.TooLittleDetail, Refusal);
+        if (RefusalReason is { } refused) throw new UserCardRefusedException(refused.Kind, refused.Message) { Subject = refused.Subject, SubjectIsOwnCard = refused.SubjectIsOwnCard };
         var card = store.Add(trimmed, content!, picture);
         // The worker reads only the card's own picture file, written above and never changed: the store stays
         // on the frame thread.

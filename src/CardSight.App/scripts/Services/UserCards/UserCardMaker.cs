@@ -44,8 +44,14 @@ public static class UserCardMaker
             }
         }
         if (picture.MostAlike(targets) is not { } alike) return;
-        var who = owners.TryGetValue(alike, out var own) ? $"your card \"{own.Name}\"" : ContentCatalogue.DisplayName(ContentName(alike).Replace("_find", "", StringComparison.Ordinal));
-        throw new UserCardRefusedException(UserCardRefusalKind.TooAlike, $"too much like {who}: the camera would mistake one for the other");
+        var isOwn = owners.TryGetValue(alike, out var own);
+        var subject = isOwn ? own!.Name : ContentCatalogue.DisplayName(ContentName(alike).Replace("_find", "", StringComparison.Ordinal));
+        var who = isOwn ? $"your card \"{subject}\"" : subject;
+        throw new UserCardRefusedException(UserCardRefusalKind.TooAlike, $"too much like {who}: the camera would mistake one for the other")
+        {
+            Subject = subject,
+            SubjectIsOwnCard = isOwn,
+        };
     }
 
     /// <summary>Every check, then the card and its printable files; <paramref name="printFolder"/> gets card-NUMBER.png and .pdf.</summary>

@@ -39,4 +39,10 @@ public sealed class UserCardRefusedException : Exception
     }
 
     public UserCardRefusalKind Kind { get; }
+
+    /// <summary>The card a picture is too like, by the name a user knows it by (a content's or the user's own); null otherwise.</summary>
+    public string? Subject { get; init; }
+
+    /// <summary>True when <see cref="Subject"/> names one of the user's own cards.</summary>
+    public bool SubjectIsOwnCard { get; init; }
 }

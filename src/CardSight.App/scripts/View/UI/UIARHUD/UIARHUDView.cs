@@ -16,6 +16,7 @@ public sealed class UIARHUDView : BaseView
         UIScreenResourcePath.UIIntro,
         UIScreenResourcePath.UILoadingScreen,
         UIScreenResourcePath.UIScanHelp,
+        UIYourCardView.TemplatePath,
     ];
 
     public Button? BackButton;

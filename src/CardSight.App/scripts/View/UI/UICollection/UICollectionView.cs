@@ -63,9 +63,11 @@ public sealed partial class UICollectionView : BaseView
         Raise(EventGlobal.E_StartImageTracker);
     });
 
-    // The back key reaches the same close, without the button's click sound; over a card's editor it closes the editor.
+    // The back key reaches the same close, without the button's click sound; over a card's editor it closes the
+    // editor; the "Your card" screen opened over the collection takes it for itself.
     private void OnBackKey()
     {
+        if (UIScreenResourcePath.IsContainsInScene(UIYourCardView.TemplatePath)) return;
         if (IsEditorOpen) CloseEditor();
         else OnBackButton();
     }
