@@ -1,6 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using CardSight.Tracking.Vision;
-using OpenCvSharp;
 
 namespace CardSight.Bench.Tracking;
 
@@ -10,49 +8,34 @@ namespace CardSight.Bench.Tracking;
 /// On one core, as the budget is stated.
 /// </summary>
 [MemoryDiagnoser]
-public class DetectionBenchmarks
+public class DetectionBenchmarks : FirstFrameDetection
 {
-    private CardTracker tracker = null!;
-    private TargetDatabase database = null!;
     private NaiveDetector naive = null!;
-    private CameraFrame frame = null!;
 
     [Params(1, 30)]
     public int Targets { get; set; }
 
     [Params("640x480", "1280x720")]
-    public string Frame { get; set; } = "640x480";
+    public string FrameSize { get; set; } = "640x480";
 
     [GlobalSetup]
     public void Setup()
     {
-        Cv2.SetNumThreads(1);
-        var size = Frame.Split('x').Select(s => int.Parse(s, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
-        var targets = BenchTargets.Targets(Targets);
-        database = new TargetDatabase(targets);
-        tracker = new CardTracker(database);
-        naive = new NaiveDetector(targets);
-        // The card shown is the first target, so it is in every database size.
-        frame = BenchTargets.Frames([targets[0].Name], size[0], size[1], 2)[0];
-        tracker.Reset();
-        if (tracker.Process(frame).Events.Count != 1) throw new InvalidOperationException("the benchmark frame must show a recognisable card");
+        var size = FrameSize.Split('x').Select(s => int.Parse(s, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        Prepare(Targets, size[0], size[1]);
+        naive = new NaiveDetector(Loaded);
     }
 
     [Benchmark(Baseline = true)]
-    public int NaiveMatchEveryTarget() => naive.Detect(frame).Count;
+    public int NaiveMatchEveryTarget() => naive.Detect(Frame).Count;
 
     [Benchmark]
-    public int SharedIndexDetection()
-    {
-        tracker.Reset();
-        return tracker.Process(frame).Events.Count;
-    }
+    public int SharedIndexDetection() => Detect();
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        tracker.Dispose();
         naive.Dispose();
-        database.Dispose();
+        Release();
     }
 }

@@ -1,6 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using CardSight.Tracking.Vision;
-using OpenCvSharp;
 
 namespace CardSight.Bench.Tracking;
 
@@ -9,38 +7,17 @@ namespace CardSight.Bench.Tracking;
 /// and generated pictures): the time should barely grow with the database. On one core, as the budget is stated.
 /// </summary>
 [MemoryDiagnoser]
-public class LargeDatabaseBenchmarks
+public class LargeDatabaseBenchmarks : FirstFrameDetection
 {
-    private CardTracker tracker = null!;
-    private TargetDatabase database = null!;
-    private CameraFrame frame = null!;
-
     [Params(30, 1000)]
     public int Targets { get; set; }
 
     [GlobalSetup]
-    public void Setup()
-    {
-        var targets = BenchTargets.Targets(Targets);
-        database = new TargetDatabase(targets);
-        Cv2.SetNumThreads(1);
-        tracker = new CardTracker(database);
-        frame = BenchTargets.Frames([targets[0].Name], 640, 480, 2)[0];
-        tracker.Reset();
-        if (tracker.Process(frame).Events.Count != 1) throw new InvalidOperationException("the benchmark frame must show a recognisable card");
-    }
+    public void Setup() => Prepare(Targets, 640, 480);
 
     [Benchmark]
-    public int SharedIndexDetection()
-    {
-        tracker.Reset();
-        return tracker.Process(frame).Events.Count;
-    }
+    public int SharedIndexDetection() => Detect();
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        tracker.Dispose();
-        database.Dispose();
-    }
+    public void Cleanup() => Release();
 }
