@@ -14,6 +14,9 @@ internal static class AppearanceVerifier
     /// <summary>Samples across the card; with the aspect's rows that is a few thousand colours.</summary>
     public const int GridWidth = 40;
 
+    /// <summary>Sub-samples per cell side at most: enough for a card filling a 640-pixel-wide frame.</summary>
+    private const int MaxSubSamples = 6;
+
     /// <summary>Samples in view needed before a comparison means anything.</summary>
     private const int MinSamples = 64;
 
@@ -29,7 +32,13 @@ internal static class AppearanceVerifier
             B = new float[width * height];
             Valid = new bool[width * height];
             Clip = new byte[width * height];
+            XProducts = new double[3 * width * MaxSubSamples];
         }
+
+        /// <summary>Room for the homography's products with the reference columns, made again for each sampling.</summary>
+        internal double[] XProducts { get; }
+
+        internal double[] YProducts { get; } = new double[3 * MaxSubSamples];
 
         /// <summary>Per sample, bit c set when a frame pixel under it was clipped in channel c (red 1, green 2, blue 4).</summary>
         public byte[] Clip { get; }
@@ -62,12 +71,40 @@ internal static class AppearanceVerifier
         var cardHeight = (Vector2.Distance(corners[0], corners[3]) + Vector2.Distance(corners[1], corners[2])) / 2;
         // Enough sub-samples per grid cell to cover the frame pixels under it: a card larger in the frame than the
         // grid would otherwise alias (thin lines hit or missed by chance).
-        var sub = Math.Clamp((int)Math.Ceiling(Math.Max(cardWidth / gw, cardHeight / gh)), 1, 6);
+        var sub = Math.Clamp((int)Math.Ceiling(Math.Max(cardWidth / gw, cardHeight / gh)), 1, MaxSubSamples);
         var sx = referenceWidth / (double)gw;
         var sy = referenceHeight / (double)gh;
+        // The homography's products with the reference coordinates are the same for every row (columns) and every
+        // column (rows), so they are made once; the sums stay in the order the projection has them, so the samples
+        // are the same to the bit as projecting each point on its own.
+        var columns = gw * sub;
+        var xProducts = into.XProducts;
+        for (var i = 0; i < gw; i++)
+        {
+            for (var u = 0; u < sub; u++)
+            {
+                var rx = ((i + ((u + 0.5) / sub)) * sx) - 0.5;
+                var c = (i * sub) + u;
+                xProducts[c] = h[0] * rx;
+                xProducts[columns + c] = h[3] * rx;
+                xProducts[(2 * columns) + c] = h[6] * rx;
+            }
+        }
+        double h2 = h[2], h5 = h[5], h8 = h[8];
+        var maxX = frameWidth - 1;
+        var maxY = frameHeight - 1;
+        var stride = frameWidth * 3;
+        var yProducts = into.YProducts;
         var count = 0;
         for (var j = 0; j < gh; j++)
         {
+            for (var v = 0; v < sub; v++)
+            {
+                var ry = ((j + ((v + 0.5) / sub)) * sy) - 0.5;
+                yProducts[v] = h[1] * ry;
+                yProducts[sub + v] = h[4] * ry;
+                yProducts[(2 * sub) + v] = h[7] * ry;
+            }
             for (var i = 0; i < gw; i++)
             {
                 double r = 0, g = 0, b = 0;
@@ -75,31 +112,32 @@ internal static class AppearanceVerifier
                 var saturated = 0;
                 for (var v = 0; v < sub; v++)
                 {
-                    var ry = ((j + ((v + 0.5) / sub)) * sy) - 0.5;
+                    var y1 = yProducts[v];
+                    var y4 = yProducts[sub + v];
+                    var y7 = yProducts[(2 * sub) + v];
                     for (var u = 0; u < sub; u++)
                     {
-                        var rx = ((i + ((u + 0.5) / sub)) * sx) - 0.5;
-                        var wz = (h[6] * rx) + (h[7] * ry) + h[8];
+                        var c = (i * sub) + u;
+                        var wz = xProducts[(2 * columns) + c] + y7 + h8;
                         if (wz <= 0) continue;
-                        var fx = ((h[0] * rx) + (h[1] * ry) + h[2]) / wz;
-                        var fy = ((h[3] * rx) + (h[4] * ry) + h[5]) / wz;
-                        if (fx < 0 || fy < 0 || fx >= frameWidth - 1 || fy >= frameHeight - 1) continue;
+                        var fx = (xProducts[c] + y1 + h2) / wz;
+                        var fy = (xProducts[columns + c] + y4 + h5) / wz;
+                        if (fx < 0 || fy < 0 || fx >= maxX || fy >= maxY) continue;
                         var x0 = (int)fx;
                         var y0 = (int)fy;
                         var ax = fx - x0;
                         var ay = fy - y0;
-                        var o = ((y0 * frameWidth) + x0) * 3;
-                        var below = o + (frameWidth * 3);
-                        for (var c = 0; c < 3; c++)
-                        {
-                            var top = rgb[o + c] + ((rgb[o + 3 + c] - rgb[o + c]) * ax);
-                            var bottom = rgb[below + c] + ((rgb[below + 3 + c] - rgb[below + c]) * ax);
-                            var value = top + ((bottom - top) * ay);
-                            if (value >= Saturated) saturated |= 1 << c;
-                            if (c == 0) r += value;
-                            else if (c == 1) g += value;
-                            else b += value;
-                        }
+                        var o = (y0 * stride) + (x0 * 3);
+                        var below = o + stride;
+                        var value = Bilinear(rgb, o, below, ax, ay);
+                        if (value >= Saturated) saturated |= 1;
+                        r += value;
+                        value = Bilinear(rgb, o + 1, below + 1, ax, ay);
+                        if (value >= Saturated) saturated |= 2;
+                        g += value;
+                        value = Bilinear(rgb, o + 2, below + 2, ax, ay);
+                        if (value >= Saturated) saturated |= 4;
+                        b += value;
                         n++;
                     }
                 }
@@ -116,6 +154,14 @@ internal static class AppearanceVerifier
             }
         }
         into.Count = count;
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static double Bilinear(ReadOnlySpan<byte> rgb, int o, int below, double ax, double ay)
+    {
+        var top = rgb[o] + ((rgb[o + 3] - rgb[o]) * ax);
+        var bottom = rgb[below] + ((rgb[below + 3] - rgb[below]) * ax);
+        return top + ((bottom - top) * ay);
     }
 
     /// <summary>
