@@ -18,4 +18,7 @@ public sealed class RequestPermissionModel
     public Action? OnDenyPermission { get; set; }
 
     public Action? OnDenyNeverAskAgainPermission { get; set; }
+
+    /// <summary>The word the permission screens' text keys use for a permission ("UIPermission_Camera_Text", …).</summary>
+    public static string TextKeyWord(Permission permission) => permission == Permission.RECORD_AUDIO ? "Microphone" : "Camera";
 }

@@ -63,7 +63,7 @@ public sealed class UIPermissionConsentView : Behaviour
     {
         Asked = permission;
         answer = onAnswer;
-        var subject = permission == Permission.RECORD_AUDIO ? "Microphone" : "Camera";
+        var subject = RequestPermissionModel.TextKeyWord(permission);
         if (Icon != null && Resources.Load<Sprite>(permission == Permission.RECORD_AUDIO ? "Sprites/icons/microphone" : "Sprites/icons/camera") is { } sprite)
             Icon.Sprite = sprite;
         if (QuestionText != null) QuestionText.Value = Texts.GetText(QuestionFormat.Replace("{0}", subject, StringComparison.Ordinal));

@@ -25,7 +25,7 @@ public sealed class UIPermissionDenyView : BaseView
         if (EventData is RequestPermissionModel model)
         {
             _model = model;
-            var word = model.RequestedPermission == Permission.RECORD_AUDIO ? "Microphone" : "Camera";
+            var word = RequestPermissionModel.TextKeyWord(model.RequestedPermission);
             if (PermissionText != null) PermissionText.Value = texts.GetText(string.Format(CultureInfo.InvariantCulture, PermissionLocalizationFormat, word));
         }
         dispatcher.AddListener(EventKey.Boxed(EventGlobal.E_AppBackButton), onBack ??= OnBackButton);

@@ -23,7 +23,7 @@ public sealed class UIRequestPermissionView : BaseView
         if (EventData is RequestPermissionModel model)
         {
             _model = model;
-            var word = model.RequestedPermission == Permission.RECORD_AUDIO ? "Microphone" : "Camera";
+            var word = RequestPermissionModel.TextKeyWord(model.RequestedPermission);
             if (HeaderText != null) HeaderText.Value = texts.GetText(string.Format(CultureInfo.InvariantCulture, HeaderLocalizationFormat, word)).ToUpperInvariant();
             if (PermissionText != null) PermissionText.Value = texts.GetText(string.Format(CultureInfo.InvariantCulture, PermissionLocalizationFormat, word));
         }
