@@ -99,7 +99,11 @@ public sealed class ContentLoadTests : IDisposable
         scene.See("robot");
         scene.App.Step();
         Assert.True(first.IsDestroyed, "the old content is gone at the end of the frame of the found event");
-        var second = Recognise("robot");
+        // The card is in view again already: reporting it once more would be no new found event, so only wait for
+        // the new content, which may have come in within that same frame.
+        var card = Card("robot");
+        scene.WaitUntil(() => Content(card) is { IsDestroyed: false } c && c != first);
+        var second = Content(card)!;
 
         Assert.Equal(["ScanMarker_robot"], analytics);
         Assert.NotSame(first, second);
