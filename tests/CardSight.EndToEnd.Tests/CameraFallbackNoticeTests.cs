@@ -119,7 +119,9 @@ public sealed class CameraFallbackNoticeTests
                 camera.Camera = "webcam:4";
                 void Until(Func<bool> condition, string what)
                 {
-                    for (var i = 0; i < 800 && !condition(); i++)
+                    // Real time: the camera thread looks once a second, and a busy machine may delay it further.
+                    var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+                    while (!condition() && DateTime.UtcNow < deadline)
                     {
                         host.Step();
                         Thread.Sleep(10);

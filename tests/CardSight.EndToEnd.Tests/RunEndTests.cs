@@ -10,10 +10,15 @@ public sealed class RunEndTests : IDisposable
 
     public void Dispose() => Directory.Delete(data, true);
 
-    [Theory]
-    [InlineData("TERM", "SIGTERM")]
-    [InlineData("INT", "SIGINT")]
-    public async Task A_headless_run_without_a_frame_count_says_how_to_stop_and_a_signal_ends_it_cleanly_with_a_summary(string signal, string name)
+    [Fact]
+    public Task A_headless_run_without_a_frame_count_says_how_to_stop_and_SIGTERM_ends_it_cleanly_with_a_summary() =>
+        EndsCleanlyOn("TERM", "SIGTERM");
+
+    [InterruptibleFact]
+    public Task A_headless_run_without_a_frame_count_says_how_to_stop_and_Ctrl_C_ends_it_cleanly_with_a_summary() =>
+        EndsCleanlyOn("INT", "SIGINT");
+
+    private async Task EndsCleanlyOn(string signal, string name)
     {
         var run = await Signalled(Cli.StartInfo("--headless", "--data-dir", data), signal, "[info] Camera: ");
 
@@ -70,5 +75,24 @@ public sealed class RunEndTests : IDisposable
         lines.Add(await p.StandardOutput.ReadToEndAsync().WaitAsync(TimeSpan.FromMinutes(1)));
         await p.WaitForExitAsync().WaitAsync(TimeSpan.FromMinutes(1));
         return new Cli.Result(p.ExitCode, string.Join('\n', lines), await err);
+    }
+
+    /// <summary>
+    /// A process that a non-interactive shell started in the background ignores SIGINT, and so do its children:
+    /// the run rightly keeps ignoring it, so Ctrl+C can only be tried when this test run may be interrupted itself.
+    /// </summary>
+    private sealed class InterruptibleFactAttribute : FactAttribute
+    {
+        public InterruptibleFactAttribute()
+        {
+            if (InterruptIgnored()) Skip = "SIGINT is ignored by this test run (started in the background by a shell), so its children cannot be interrupted";
+        }
+
+        private static bool InterruptIgnored()
+        {
+            if (!OperatingSystem.IsLinux()) return false;
+            var ignored = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+            return ignored != null && (Convert.ToUInt64(ignored["SigIgn:".Length..].Trim(), 16) & (1UL << (2 - 1))) != 0;
+        }
     }
 }

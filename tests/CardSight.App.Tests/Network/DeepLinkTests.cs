@@ -33,7 +33,10 @@ public sealed class DeepLinkTests : IDisposable
 
     private void StepUntil(Func<bool> done)
     {
-        for (var i = 0; i < 400 && !done(); i++)
+        // Real time, not a count of frames: on a machine busy with other test runs the post may wait seconds
+        // for a core. The callers assert what happened, so running out of time only ends the wait.
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        while (!done() && DateTime.UtcNow < deadline)
         {
             app!.Step();
             Thread.Sleep(5);
