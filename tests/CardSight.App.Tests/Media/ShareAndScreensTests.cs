@@ -120,10 +120,11 @@ public sealed class ShareAndScreensTests : IDisposable
         Open(UIScreenResourcePath.UIPermissionDeny, new RequestPermissionModel(Permission.CAMERA, () => ran++, null, null));
         Click("UIPermissionDeny", "Panel/SettingsButton");
         Click("UIPermissionDeny", "Panel/SettingsButton");
-        rig.StepFor(0.7);
+        // Frames of the app's own time, not wall-clock time: on a busy machine fewer frames fit in a real second.
+        rig.App.Step(21);
         Assert.True(Exists("UIPermissionDeny"));
         Settings.SetString("permission_CAMERA", "allow");
-        rig.StepFor(0.8);
+        rig.App.Step(30);
         Assert.False(Exists("UIPermissionDeny"));
         Assert.Equal(1, ran);
     }
