@@ -40,11 +40,11 @@ internal sealed class AppearanceModel
 
     private readonly IReadOnlyList<PreparedTarget> targets;
     private readonly ColourGrid[] grids;
+    private readonly float[][] z;
+    private readonly float[][] coarse;
 
     /// <summary>Columns of the grid the entries are on.</summary>
     public int GridWidth { get; }
-    private readonly float[][] z;
-    private readonly float[][] coarse;
 
     public IReadOnlyList<Entry> Entries { get; }
 

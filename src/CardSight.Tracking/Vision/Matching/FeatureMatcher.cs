@@ -23,7 +23,7 @@ internal abstract class FeatureMatcher : IDisposable
         _ => new LibraryMatcher(db.ReferenceFeaturesOf(options.Features), options.DetectionFeatures),
     };
 
-    /// <summary>The matcher of the search for tiny cards on the frame at twice its size; null for the library's kinds.</summary>
+    /// <summary>The matcher of the search for tiny cards on the enlarged frame (our features only; null for the library's kinds).</summary>
     public static FeatureMatcher? CreateTiny(TargetDatabase db, TrackerOptions options) =>
         options.Features == FeatureKind.Orb ? new IndexedMatcher(db, FeatureSettings.ForTinyCards(options.TinyFeatures)) : null;
 
