@@ -24,26 +24,33 @@ internal sealed class AppearanceModel
     /// <summary>Targets a found card is compared with for the margin; a card unlike it at a glance cannot beat it.</summary>
     public const int Rivals = 24;
 
-    public AppearanceModel(IReadOnlyList<PreparedTarget> targets)
+    /// <summary>The model on the targets' appearance grid, or with <paramref name="small"/> on the coarser grid of tiny cards.</summary>
+    public AppearanceModel(IReadOnlyList<PreparedTarget> targets, bool small = false)
     {
         this.targets = targets;
+        grids = targets.Select(t => small ? t.SmallColour : t.Colour).ToArray();
+        GridWidth = small ? AppearanceVerifier.SmallGridWidth : AppearanceVerifier.GridWidth;
         z = new float[targets.Count][];
-        for (var t = 0; t < targets.Count; t++) z[t] = Normalised(targets[t]);
-        coarse = z.Select((v, t) => Coarse(v, targets[t].ColourHeight)).ToArray();
+        for (var t = 0; t < targets.Count; t++) z[t] = Normalised(grids[t]);
+        coarse = z.Select((v, t) => Coarse(v, GridWidth, grids[t].Height)).ToArray();
         var entries = new Entry[targets.Count];
         Parallel.For(0, targets.Count, t => entries[t] = Build(t, -1));
         Entries = entries;
     }
 
     private readonly IReadOnlyList<PreparedTarget> targets;
+    private readonly ColourGrid[] grids;
     private readonly float[][] z;
     private readonly float[][] coarse;
+
+    /// <summary>Columns of the grid the entries are on.</summary>
+    public int GridWidth { get; }
 
     public IReadOnlyList<Entry> Entries { get; }
 
     /// <summary>Likeness of two targets' colour pictures at a glance (4 × 4 blocks), −1 to 1; for screening pairs.</summary>
     public double CoarseSimilarity(int a, int b) =>
-        targets[a].ColourHeight == targets[b].ColourHeight ? Dot(coarse[a], coarse[b]) : -1;
+        grids[a].Height == grids[b].Height ? Dot(coarse[a], coarse[b]) : -1;
 
     /// <summary>
     /// The entry of <paramref name="target"/> as if <paramref name="excluded"/> were not in the database: how the
@@ -53,11 +60,11 @@ internal sealed class AppearanceModel
 
     private Entry Build(int t, int excluded)
     {
-        var height = targets[t].ColourHeight;
+        var height = grids[t].Height;
         var near = new List<(double Similarity, int Target)>();
         for (var o = 0; o < targets.Count; o++)
         {
-            if (o == t || o == excluded || targets[o].ColourHeight != height) continue;
+            if (o == t || o == excluded || grids[o].Height != height) continue;
             near.Add((Dot(coarse[t], coarse[o]), o));
         }
         near.Sort((a, b) => b.Similarity.CompareTo(a.Similarity));
@@ -70,22 +77,22 @@ internal sealed class AppearanceModel
         }
         var residual = new float[layout.Length];
         for (var i = 0; i < residual.Length; i++) residual[i] = z[t][i] - layout[i];
-        return new Entry(height, z[t], layout, residual, WhiteSamples(targets[t])) { Nearest = near.Take(Rivals).Select(n => n.Target).ToArray() };
+        return new Entry(height, z[t], layout, residual, WhiteSamples(grids[t])) { Nearest = near.Take(Rivals).Select(n => n.Target).ToArray() };
     }
 
-    private static bool[] WhiteSamples(PreparedTarget t)
+    private static bool[] WhiteSamples(ColourGrid t)
     {
-        var white = new bool[t.ColourR.Length];
+        var white = new bool[t.R.Length];
         for (var i = 0; i < white.Length; i++)
-            white[i] = t.ColourR[i] + t.ColourMean[0] >= 225 && t.ColourG[i] + t.ColourMean[1] >= 225 && t.ColourB[i] + t.ColourMean[2] >= 225;
+            white[i] = t.R[i] + t.Mean[0] >= 225 && t.G[i] + t.Mean[1] >= 225 && t.B[i] + t.Mean[2] >= 225;
         return white;
     }
 
-    private static float[] Normalised(PreparedTarget t)
+    private static float[] Normalised(ColourGrid t)
     {
-        var n = t.ColourR.Length;
+        var n = t.R.Length;
         var z = new float[3 * n];
-        float[][] channels = [t.ColourR, t.ColourG, t.ColourB];
+        float[][] channels = [t.R, t.G, t.B];
         for (var c = 0; c < 3; c++)
         {
             var v = channels[c];
@@ -97,10 +104,9 @@ internal sealed class AppearanceModel
     }
 
     /// <summary>A 4 × 4 block average, enough to rank neighbours at a fraction of the cost.</summary>
-    private static float[] Coarse(float[] z, int height)
+    private static float[] Coarse(float[] z, int w, int height)
     {
         const int Block = 4;
-        var w = AppearanceVerifier.GridWidth;
         var n = w * height;
         var cw = w / Block;
         var ch = height / Block;

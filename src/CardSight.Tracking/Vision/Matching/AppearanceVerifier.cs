@@ -58,8 +58,16 @@ internal static class AppearanceVerifier
         public int Count { get; set; }
     }
 
-    public static int GridHeight(int referenceWidth, int referenceHeight) =>
-        Math.Max(8, (int)Math.Round(GridWidth * referenceHeight / (double)referenceWidth));
+    /// <summary>
+    /// Samples across a card too small in the frame for <see cref="GridWidth"/>: with about a frame pixel per sample,
+    /// sensor noise and the camera's blur would weigh more than the picture.
+    /// </summary>
+    public const int SmallGridWidth = 20;
+
+    public static int GridHeight(int referenceWidth, int referenceHeight) => GridHeight(GridWidth, referenceWidth, referenceHeight);
+
+    public static int GridHeight(int gridWidth, int referenceWidth, int referenceHeight) =>
+        Math.Max(8, (int)Math.Round(gridWidth * referenceHeight / (double)referenceWidth));
 
     /// <summary>Samples the frame over the quadrilateral that <paramref name="h"/> (reference pixels to frame pixels) gives the target.</summary>
     public static void SampleFrame(ReadOnlySpan<byte> rgb, int frameWidth, int frameHeight, ReadOnlySpan<double> h, int referenceWidth, int referenceHeight, Sample into)

@@ -23,15 +23,23 @@ internal abstract class FeatureMatcher : IDisposable
         _ => new LibraryMatcher(db.ReferenceFeaturesOf(options.Features), options.DetectionFeatures),
     };
 
+    /// <summary>The matcher of the search for tiny cards on the enlarged frame (our features only; null for the library's kinds).</summary>
+    public static FeatureMatcher? CreateTiny(TargetDatabase db, TrackerOptions options) =>
+        options.Features == FeatureKind.Orb ? new IndexedMatcher(db, FeatureSettings.ForTinyCards(options.TinyFeatures)) : null;
+
     /// <summary>Adds the accepted matches of <paramref name="image"/>'s features outside <paramref name="mask"/>'s zeros.</summary>
     public abstract void Match(Mat image, Mat? mask, ReadOnlySpan<bool> skip, List<FeatureMatch> found);
 
     public abstract void Dispose();
 
     /// <summary>Our features against the hashed index of the targets' stored features.</summary>
-    private sealed class IndexedMatcher(TargetDatabase db, int features) : FeatureMatcher
+    private sealed class IndexedMatcher(TargetDatabase db, ORB orb) : FeatureMatcher
     {
-        private readonly ORB orb = FeatureSettings.ForFrames(features);
+        public IndexedMatcher(TargetDatabase db, int features)
+            : this(db, FeatureSettings.ForFrames(features))
+        {
+        }
+
         private readonly Mat desc = new();
         private int[] best = new int[2048];
         private int[] distance = new int[2048];

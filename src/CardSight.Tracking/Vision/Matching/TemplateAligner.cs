@@ -16,31 +16,59 @@ internal sealed class TemplateAligner : IDisposable
 
     private readonly Mat rendered = new();
     private readonly Mat mask = new();
+    private readonly Mat upsampled = new();
 
     public readonly record struct Result(double[] H, int Inliers, int Tracked);
 
     /// <summary>
     /// The frame level to align on: where the card is still at least this wide. Sub-pixel flow on a half-size
-    /// frame is still far more precise than needed, and costs a quarter.
+    /// frame is still far more precise than needed, and costs a quarter. A card narrower than
+    /// <see cref="UpsampledBelow"/> is aligned on its part of the frame at twice the size (level −1).
     /// </summary>
     public static int FrameLevelFor(double projectedWidth)
     {
+        if (projectedWidth < UpsampledBelow) return -1;
         var level = 0;
         while (level < 2 && projectedWidth / (2 << level) >= 110) level++;
         return level;
     }
 
     /// <summary>
+    /// Card width (frame pixels) under which the flow is followed on the frame at twice its size: a card this small
+    /// leaves too few points inside the flow window's border, and the flow's steps are too coarse for its corners.
+    /// </summary>
+    public const double UpsampledBelow = 60;
+
+    /// <summary>
     /// Aligns from <paramref name="hFull"/> (reference to full frame) on level <paramref name="frameLevel"/> of the
-    /// frame pyramid; the result maps to the full frame again. Null when too little of the card could be followed.
+    /// frame pyramid (−1: the card's part of the frame at twice its size); the result maps to the full frame again.
+    /// Null when too little of the card could be followed.
     /// </summary>
     public Result? Align(FramePyramid pyramid, int frameLevel, PreparedTarget t, double[] hFull, int pyramidLevels, int winSize)
     {
-        var frame = pyramid.Level(frameLevel);
-        var f = 1 << frameLevel;
-        // A pyramid level halves around even pixels: level pixel i sits on full pixel 2i (not 2i + 0.5).
-        double[] down = [1.0 / f, 0, 0, 0, 1.0 / f, 0, 0, 0, 1];
-        var h = frameLevel == 0 ? hFull : Homography.Multiply(down, hFull);
+        if (frameLevel >= 0)
+        {
+            // A pyramid level halves around even pixels: level pixel i sits on full pixel 2i (not 2i + 0.5).
+            return AlignOn(pyramid.Level(frameLevel), 1 << frameLevel, 0, 0, t, hFull, pyramidLevels, winSize);
+        }
+        var full = Homography.ProjectAll(hFull, t.Corners);
+        var pad = Margin + 4;
+        var rx0 = Math.Max(0, (int)Math.Floor(full.Min(c => c.X)) - pad);
+        var ry0 = Math.Max(0, (int)Math.Floor(full.Min(c => c.Y)) - pad);
+        var rx1 = Math.Min(pyramid.Width, (int)Math.Ceiling(full.Max(c => c.X)) + pad);
+        var ry1 = Math.Min(pyramid.Height, (int)Math.Ceiling(full.Max(c => c.Y)) + pad);
+        if (rx1 - rx0 < 12 || ry1 - ry0 < 12) return null;
+        using (var part = new Mat(pyramid.Gray, new Rect(rx0, ry0, rx1 - rx0, ry1 - ry0)))
+            Cv2.Resize(part, upsampled, new Size((rx1 - rx0) * 2, (ry1 - ry0) * 2), 0, 0, InterpolationFlags.Linear);
+        // Doubling maps pixel u of the larger picture onto (u + 0.5) / 2 − 0.5 of the part.
+        return AlignOn(upsampled, 0.5, rx0 - 0.25, ry0 - 0.25, t, hFull, pyramidLevels, winSize);
+    }
+
+    /// <summary>Aligns on <paramref name="frame"/>, whose pixel (u, v) lies on full frame pixel (a·u + bx, a·v + by).</summary>
+    private Result? AlignOn(Mat frame, double a, double bx, double by, PreparedTarget t, double[] hFull, int pyramidLevels, int winSize)
+    {
+        double[] down = [1.0 / a, 0, -bx / a, 0, 1.0 / a, -by / a, 0, 0, 1];
+        var h = a == 1 && bx == 0 && by == 0 ? hFull : Homography.Multiply(down, hFull);
         var corners = Homography.ProjectAll(h, t.Corners);
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         foreach (var c in corners)
@@ -102,7 +130,7 @@ internal sealed class TemplateAligner : IDisposable
         Cv2.CalcOpticalFlowPyrLK(rendered, frameRoi, prevArr, ref next, out var status, out _,
             new Size(winSize, winSize), pyramidLevels, new TermCriteria(CriteriaTypes.Count | CriteriaTypes.Eps, 12, 0.03),
             OpticalFlowFlags.UseInitialFlow);
-        return RobustFit(refUsed, prevArr, next, status, x0, y0, f, projectedWidth);
+        return RobustFit(refUsed, prevArr, next, status, x0, y0, a, bx, by, projectedWidth);
     }
 
     /// <summary>
@@ -110,7 +138,7 @@ internal sealed class TemplateAligner : IDisposable
     /// points move nearly alike and a point whose flow strays far from the median is a failure of the flow. Two
     /// least-squares fits with a residual cut in between then give the pose, in a fraction of RANSAC's time.
     /// </summary>
-    private static Result? RobustFit(List<Point2d> refUsed, Point2f[] prev, Point2f[] next, byte[] status, int x0, int y0, int f, double projectedWidth)
+    private static Result? RobustFit(List<Point2d> refUsed, Point2f[] prev, Point2f[] next, byte[] status, int x0, int y0, double f, double bx, double by, double projectedWidth)
     {
         var n = next.Length;
         var dxs = new List<float>(n);
@@ -136,7 +164,7 @@ internal sealed class TemplateAligner : IDisposable
             var ey = next[i].Y - prev[i].Y - my;
             if ((ex * ex) + (ey * ey) > tolerance * tolerance) continue;
             src.Add(refUsed[i]);
-            dst.Add(new Point2d((next[i].X + x0) * f, (next[i].Y + y0) * f));
+            dst.Add(new Point2d(((next[i].X + x0) * f) + bx, ((next[i].Y + y0) * f) + by));
         }
         if (src.Count < MinPoints) return null;
         var tracked = src.Count;
@@ -165,5 +193,6 @@ internal sealed class TemplateAligner : IDisposable
     {
         rendered.Dispose();
         mask.Dispose();
+        upsampled.Dispose();
     }
 }

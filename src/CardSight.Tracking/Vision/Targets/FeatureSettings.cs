@@ -28,4 +28,8 @@ internal static class FeatureSettings
 
     public static ORB ForFrames(int features) =>
         ORB.Create(features, 1.3f, 4, 12, 0, 2, ORBScoreType.Harris, PatchSize, 14);
+
+    /// <summary>For the enlarged frame of the search for tiny cards: one level, the others are the usual search's.</summary>
+    public static ORB ForTinyCards(int features) =>
+        ORB.Create(features, 1.3f, 1, 12, 0, 2, ORBScoreType.Harris, PatchSize, 14);
 }

@@ -97,6 +97,10 @@ internal sealed class PreparedTarget : IDisposable
         ColourHeight = AppearanceVerifier.GridHeight(data.ReferenceWidth, data.ReferenceHeight);
         (ColourR, ColourG, ColourB) = ColourGrid(data, decoded, AppearanceVerifier.GridWidth, ColourHeight);
         ColourMean = [RemoveMean(ColourR), RemoveMean(ColourG), RemoveMean(ColourB)];
+        Colour = new ColourGrid(AppearanceVerifier.GridWidth, ColourHeight, ColourR, ColourG, ColourB, ColourMean);
+        var smallHeight = AppearanceVerifier.GridHeight(AppearanceVerifier.SmallGridWidth, data.ReferenceWidth, data.ReferenceHeight);
+        var (r, g, b) = ColourGrid(data, decoded, AppearanceVerifier.SmallGridWidth, smallHeight);
+        SmallColour = new ColourGrid(AppearanceVerifier.SmallGridWidth, smallHeight, r, g, b, [RemoveMean(r), RemoveMean(g), RemoveMean(b)]);
     }
 
     private PreparedTarget(PreparedTarget from, int index)
@@ -114,6 +118,8 @@ internal sealed class PreparedTarget : IDisposable
         ColourG = from.ColourG;
         ColourB = from.ColourB;
         ColourMean = from.ColourMean;
+        Colour = from.Colour;
+        SmallColour = from.SmallColour;
     }
 
     /// <summary>
@@ -142,6 +148,12 @@ internal sealed class PreparedTarget : IDisposable
 
     /// <summary>The means removed from <see cref="ColourR"/>, <see cref="ColourG"/>, <see cref="ColourB"/>.</summary>
     public float[] ColourMean { get; }
+
+    /// <summary>The picture in colour on the appearance grid (<see cref="AppearanceVerifier.GridWidth"/> columns).</summary>
+    public ColourGrid Colour { get; }
+
+    /// <summary>The same on the coarser grid that tiny cards in the frame are compared on.</summary>
+    public ColourGrid SmallColour { get; }
 
     private static (float[] R, float[] G, float[] B) ColourGrid(TargetData data, Mat gray, int width, int height)
     {
@@ -232,3 +244,6 @@ internal sealed class PreparedTarget : IDisposable
         Levels.Clear();
     }
 }
+
+/// <summary>A picture in colour on a grid of <paramref name="Width"/> × <paramref name="Height"/> samples, per channel, means removed.</summary>
+internal sealed record ColourGrid(int Width, int Height, float[] R, float[] G, float[] B, float[] Mean);

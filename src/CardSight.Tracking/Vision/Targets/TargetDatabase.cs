@@ -86,6 +86,7 @@ public sealed class TargetDatabase : IDisposable
         {
             Index = new DescriptorIndex(this.targets);
             Appearance = new AppearanceModel(this.targets);
+            SmallAppearance = new AppearanceModel(this.targets, small: true);
         }
         catch
         {
@@ -145,6 +146,9 @@ public sealed class TargetDatabase : IDisposable
     internal DescriptorIndex Index { get; }
 
     internal AppearanceModel Appearance { get; }
+
+    /// <summary>The same on the coarser grid that cards tiny in the frame are compared on.</summary>
+    internal AppearanceModel SmallAppearance { get; }
 
     /// <summary>
     /// The targets' features of one of the vision library's kinds, described from the reference pictures the first

@@ -22,8 +22,10 @@ public sealed class CardTracker : IDisposable
     private readonly bool[] skip;
     private readonly Mat gray = new();
     private readonly Mat mask = new();
+    private readonly Mat unstretched = new();
+    private bool stretched;
     private readonly Stopwatch watch = new();
-    private readonly Dictionary<int, (AppearanceVerifier.Sample Sample, float[] Colours)> appearance = [];
+    private readonly Dictionary<(int Width, int Height), (AppearanceVerifier.Sample Sample, float[] Colours)> appearance = [];
     private CameraFrame? frame;
     private long frames;
 
@@ -130,7 +132,17 @@ public sealed class CardTracker : IDisposable
             }
             mask = this.mask;
         }
-        foreach (var c in detector.Detect(gray, mask, skip))
+        var before = events.Count;
+        Accept(pyramid, detector.Detect(gray, mask, skip), events);
+        // Cards only a few dozen pixels wide are searched for on the enlarged frame, which costs about as much
+        // again, so only where the usual search found nothing new.
+        if (events.Count == before && tracked.Count < options.MaxTracked)
+            Accept(pyramid, detector.DetectTiny(stretched ? unstretched : gray, mask, skip), events);
+    }
+
+    private void Accept(FramePyramid pyramid, List<TargetDetector.Candidate> candidates, List<TrackingEvent> events)
+    {
+        foreach (var c in candidates)
         {
             if (tracked.Count >= options.MaxTracked) break;
             if (tracked.Any(t => t.Target == c.Target)) continue;
@@ -184,12 +196,18 @@ public sealed class CardTracker : IDisposable
     /// </summary>
     private bool LooksLikeItself(PreparedTarget target, double[] h)
     {
-        var model = db.Appearance.Entries;
+        var corners = Homography.ProjectAll(h, target.Corners);
+        // A card only a few dozen pixels wide gives about one frame pixel per sample of the usual grid: noise and
+        // blur would outweigh the picture, so it is compared on the coarser grid.
+        var small = (Vector2.Distance(corners[0], corners[1]) + Vector2.Distance(corners[3], corners[2])) / 2 < TemplateAligner.UpsampledBelow;
+        var appearanceModel = small ? db.SmallAppearance : db.Appearance;
+        var model = appearanceModel.Entries;
         var entry = model[target.Index];
-        if (!appearance.TryGetValue(entry.Height, out var buffers))
+        var width = appearanceModel.GridWidth;
+        if (!appearance.TryGetValue((width, entry.Height), out var buffers))
         {
-            var sample = new AppearanceVerifier.Sample(AppearanceVerifier.GridWidth, entry.Height);
-            appearance[entry.Height] = buffers = (sample, new float[3 * AppearanceVerifier.GridWidth * entry.Height]);
+            var sample = new AppearanceVerifier.Sample(width, entry.Height);
+            appearance[(width, entry.Height)] = buffers = (sample, new float[3 * width * entry.Height]);
         }
         AppearanceVerifier.SampleFrame(frame!.Rgb, frame.Width, frame.Height, h, target.Data.ReferenceWidth, target.Data.ReferenceHeight, buffers.Sample);
         if (AppearanceVerifier.Gather(buffers.Sample, entry, buffers.Colours) is not { } colours) return false;
@@ -236,8 +254,12 @@ public sealed class CardTracker : IDisposable
             Cv2.CvtColor(rgb, gray, ColorConversionCodes.RGB2GRAY);
         // Stretch a dim or washed-out frame, so that corner thresholds behave as in good light.
         Cv2.MeanStdDev(gray, out var mean, out var std);
-        if (std.Val0 is > 1 and < 16)
+        stretched = std.Val0 is > 1 and < 16;
+        if (stretched)
         {
+            // The stretch clips what is far from the frame's mean, such as a small light card on a dark desk; the
+            // search for tiny cards, which has only a few features of the card to go on, looks at the frame as it came.
+            gray.CopyTo(unstretched);
             var alpha = Math.Min(3.0, 24.0 / std.Val0);
             gray.ConvertTo(gray, -1, alpha, 128 - (alpha * mean.Val0));
         }
@@ -248,6 +270,7 @@ public sealed class CardTracker : IDisposable
         detector.Dispose();
         aligner.Dispose();
         gray.Dispose();
+        unstretched.Dispose();
         mask.Dispose();
     }
 }

@@ -53,6 +53,9 @@ public sealed record TrackerOptions
     /// <summary>Features searched per detection.</summary>
     public int DetectionFeatures { get; init; } = 800;
 
+    /// <summary>Features searched per search for tiny cards (on the frame enlarged to 1,088 pixels wide).</summary>
+    public int TinyFeatures { get; init; } = 800;
+
     /// <summary>Followed points that must agree with an alignment for it to count at all.</summary>
     public int MinAlignedPoints { get; init; } = 10;
 

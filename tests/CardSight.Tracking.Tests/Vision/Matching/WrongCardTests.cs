@@ -52,6 +52,29 @@ public sealed class WrongCardTests(CardFixture cards)
         }
     }
 
+    /// <summary>
+    /// The same for a card only 38 pixels wide (6 % of a 640-pixel-wide frame), which is searched for on the enlarged
+    /// frame with fewer matches and compared in colour on a coarser grid: less detail to tell it from its neighbours.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(CardNames))]
+    public void Tiny_card_whose_target_is_missing_is_not_reported_as_another_card(string name)
+    {
+        using var db = new TargetDatabase(cards.Targets.Where(t => t.Name != name));
+        var seed = name.Aggregate(7, (h, c) => (h * 31) + c) & 0xffff;
+        // A 63 mm card 38 px wide on a 640 px wide view of 60 degrees.
+        var distance = 63.0 * 640 / 38 / (2 * Math.Tan(Math.PI / 6));
+        using var desk = new SimulatedDesk(
+            [new SimulatedCard(name, cards.Picture(name), new CardPlacement(Vector2.Zero, (seed % 20) - 10))],
+            new SimulatedDeskOptions { Seed = seed, CameraPath = i => new DeskCamera(new Vector2((float)(2 * Math.Sin(i * 0.2)), 0), distance, 10, (seed % 60) - 30, 0) });
+        using var tracker = new CardTracker(db);
+        for (var i = 0; i < 8; i++)
+        {
+            var result = tracker.Process(desk.Read());
+            Assert.True(result.Poses.Count == 0, $"{name} (or the desk) reported as {string.Join(", ", result.Poses.Select(p => p.Name))} in frame {i}");
+        }
+    }
+
     internal static CameraFrame StillFrame(Mat bgr)
     {
         using var rgb = new Mat();

@@ -43,6 +43,8 @@ public sealed class ViewConditionTests(CardFixture cards)
         ["JPEG quality 30"] = new("watermelon_dog", 200, Jpeg: 30),
         ["glossy highlight over 15 % of the card"] = new("machine_with_gums", 200, Glare: 0.15),
         ["all of them, moderately"] = new("aid_band", 120, Tilt: 35, Azimuth: 30, Rotation: 30, Blur: 4, Stops: -0.7, Jpeg: 50, Glare: 0.08),
+        // Last, so that the photograph table keeps giving every row above the photograph it had.
+        ["small: 6 % of the frame width"] = new("robot", 38),
     };
 
     public static TheoryData<string> Names => new(Conditions.Keys);
