@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -279,21 +280,66 @@ internal static class AppearanceVerifier
     public static double Score(float[] sample, AppearanceModel.Entry target)
     {
         if (target.Z.Length != sample.Length) return 0;
-        var first = Fit(sample, target, null);
+        var first = Fit(sample, target);
         if (first.Score <= 0) return first.Score;
         var n = sample.Length / 3;
-        var errors = new List<double>(n);
-        var keep = new bool[n];
-        for (var i = 0; i < n; i++)
+        var errors = ArrayPool<double>.Shared.Rent(n);
+        var trimmed = ArrayPool<float>.Shared.Rent(sample.Length);
+        try
         {
-            if (!Usable(sample, i, n)) continue;
-            errors.Add(first.Error(sample, target, i));
+            var usable = 0;
+            for (var i = 0; i < n; i++)
+                errors[i] = Usable(sample, i, n) ? first.Error(sample, target, i) : double.NaN;
+            var ranked = ArrayPool<double>.Shared.Rent(n);
+            try
+            {
+                for (var i = 0; i < n; i++)
+                    if (!double.IsNaN(errors[i])) ranked[usable++] = errors[i];
+                if (usable == 0) return 0;
+                var cut = NthSmallest(ranked.AsSpan(0, usable), Math.Clamp((int)(usable * (1 - Trim)), 0, usable - 1));
+                // The samples that fit worst are left out of the second fit as if they were unusable.
+                var rest = trimmed.AsSpan(0, sample.Length);
+                sample.CopyTo(rest);
+                for (var i = 0; i < n; i++)
+                    if (!(errors[i] <= cut)) rest[i] = rest[n + i] = rest[(2 * n) + i] = float.NaN;
+                return Fit(rest, target).Score;
+            }
+            finally
+            {
+                ArrayPool<double>.Shared.Return(ranked);
+            }
         }
-        if (errors.Count == 0) return 0;
-        errors.Sort();
-        var cut = errors[Math.Clamp((int)(errors.Count * (1 - Trim)), 0, errors.Count - 1)];
-        for (var i = 0; i < n; i++) keep[i] = Usable(sample, i, n) && first.Error(sample, target, i) <= cut;
-        return Fit(sample, target, keep).Score;
+        finally
+        {
+            ArrayPool<double>.Shared.Return(errors);
+            ArrayPool<float>.Shared.Return(trimmed);
+        }
+    }
+
+    /// <summary>The value that would stand at <paramref name="k"/> if <paramref name="values"/> were sorted (which it is left partly).</summary>
+    private static double NthSmallest(Span<double> values, int k)
+    {
+        var lo = 0;
+        var hi = values.Length - 1;
+        while (lo < hi)
+        {
+            var pivot = values[lo + ((hi - lo) / 2)];
+            var i = lo;
+            var j = hi;
+            while (i <= j)
+            {
+                while (values[i] < pivot) i++;
+                while (values[j] > pivot) j--;
+                if (i > j) break;
+                (values[i], values[j]) = (values[j], values[i]);
+                i++;
+                j--;
+            }
+            if (k <= j) hi = j;
+            else if (k >= i) lo = i;
+            else return values[k];
+        }
+        return values[k];
     }
 
     private static bool Usable(float[] sample, int i, int n) =>
@@ -301,7 +347,7 @@ internal static class AppearanceVerifier
 
     /// <summary>The score without leaving out the worst-fitting samples: cheaper, and never far above <see cref="Score"/>'s.</summary>
     public static double QuickScore(float[] sample, AppearanceModel.Entry target) =>
-        target.Z.Length != sample.Length ? 0 : Fit(sample, target, null).Score;
+        target.Z.Length != sample.Length ? 0 : Fit(sample, target).Score;
 
     /// <summary>Share of usable samples left out of the second pass.</summary>
     private const double Trim = 0.15;
@@ -347,6 +393,79 @@ internal static class AppearanceVerifier
         return usable < Math.Max(MinSamples, n * 2 / 5) ? null : into;
     }
 
+    /// <summary>Count and sums of the products of sample (a), layout (l) and residual (r) over the samples that are not NaN.</summary>
+    private static (double M, double Sa, double Sl, double Sr, double Sll, double Sla, double Slr, double Saa, double Srr, double Sar) Sums(
+        ReadOnlySpan<float> sample, ReadOnlySpan<float> layout, ReadOnlySpan<float> residual)
+    {
+        double m = 0, sa = 0, sl = 0, sr = 0, sll = 0, sla = 0, slr = 0, saa = 0, srr = 0, sar = 0;
+        var i = 0;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            var sums = default(VectorSums);
+            for (; i + 8 <= sample.Length; i += 8)
+            {
+                var (a0, a1) = Vector256.Widen(Vector256.Create(sample.Slice(i, 8)));
+                var (l0, l1) = Vector256.Widen(Vector256.Create(layout.Slice(i, 8)));
+                var (r0, r1) = Vector256.Widen(Vector256.Create(residual.Slice(i, 8)));
+                sums.Add(a0, l0, r0);
+                sums.Add(a1, l1, r1);
+            }
+            m = Vector256.Sum(sums.M);
+            sa = Vector256.Sum(sums.Sa);
+            sl = Vector256.Sum(sums.Sl);
+            sr = Vector256.Sum(sums.Sr);
+            sll = Vector256.Sum(sums.Sll);
+            sla = Vector256.Sum(sums.Sla);
+            slr = Vector256.Sum(sums.Slr);
+            saa = Vector256.Sum(sums.Saa);
+            srr = Vector256.Sum(sums.Srr);
+            sar = Vector256.Sum(sums.Sar);
+        }
+        for (; i < sample.Length; i++)
+        {
+            if (float.IsNaN(sample[i])) continue;
+            double a = sample[i];
+            double l = layout[i];
+            double r = residual[i];
+            m++;
+            sa += a;
+            sl += l;
+            sr += r;
+            sll += l * l;
+            sla += l * a;
+            slr += l * r;
+            saa += a * a;
+            srr += r * r;
+            sar += a * r;
+        }
+        return (m, sa, sl, sr, sll, sla, slr, saa, srr, sar);
+    }
+
+    /// <summary>The sums of <see cref="Sums"/>, four samples at a time; a NaN sample adds nothing.</summary>
+    private struct VectorSums
+    {
+        public Vector256<double> M, Sa, Sl, Sr, Sll, Sla, Slr, Saa, Srr, Sar;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void Add(Vector256<double> a, Vector256<double> l, Vector256<double> r)
+        {
+            var used = Vector256.Equals(a, a);
+            a &= used;
+            l &= used;
+            r &= used;
+            M += Vector256.Create(1.0) & used;
+            Sa += a;
+            Sl += l;
+            Sr += r;
+            Sll += l * l;
+            Sla += l * a;
+            Slr += l * r;
+            Saa += a * a;
+            Srr += r * r;
+            Sar += a * r;
+        }
+    }
+
     private readonly record struct FitResult(double Score, double[] Coefficients)
     {
         /// <summary>Squared misfit of one sample under the fitted model, over the three channels.</summary>
@@ -368,35 +487,17 @@ internal static class AppearanceVerifier
     }
 
     /// <summary>
-    /// Per channel: the sample and the target's residual are both regressed on the layout over the samples kept,
+    /// Per channel: the sample and the target's residual are both regressed on the layout over the usable samples,
     /// and the parts the layout does not explain are correlated; the channels are pooled.
     /// </summary>
-    private static FitResult Fit(float[] sample, AppearanceModel.Entry t, bool[]? keep)
+    private static FitResult Fit(ReadOnlySpan<float> sample, AppearanceModel.Entry t)
     {
         var n = sample.Length / 3;
         var coefficients = new double[12];
         double pooledAr = 0, pooledAa = 0, pooledRr = 0;
         for (var c = 0; c < 3; c++)
         {
-            double m = 0, sa = 0, sl = 0, sr = 0, sll = 0, sla = 0, slr = 0, saa = 0, srr = 0, sar = 0;
-            for (var i = 0; i < n; i++)
-            {
-                var k = (c * n) + i;
-                if (float.IsNaN(sample[k]) || (keep != null && !keep[i])) continue;
-                double a = sample[k];
-                double l = t.Layout[k];
-                double r = t.Residual[k];
-                m++;
-                sa += a;
-                sl += l;
-                sr += r;
-                sll += l * l;
-                sla += l * a;
-                slr += l * r;
-                saa += a * a;
-                srr += r * r;
-                sar += a * r;
-            }
+            var (m, sa, sl, sr, sll, sla, slr, saa, srr, sar) = Sums(sample.Slice(c * n, n), t.Layout.AsSpan(c * n, n), t.Residual.AsSpan(c * n, n));
             if (m < MinSamples) return new FitResult(0, coefficients);
             // Centred sums.
             var vll = sll - (sl * sl / m);
