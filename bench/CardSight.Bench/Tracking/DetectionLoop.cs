@@ -34,9 +34,18 @@ public sealed class DetectionLoop : FirstFrameDetection
         var query = MemoryMarshal.Cast<byte, ulong>(MatBytes.Copy(desc).AsSpan()).ToArray();
         var best = new int[kps.Length];
         var distance = new int[kps.Length];
-        output.WriteLine($"  index lookup of {kps.Length} features: {Summary(repeats, () => db.Index.Match(query, kps.Length, best, distance, []))}");
+        output.WriteLine($"  index lookup of {kps.Length} features: {Summary(repeats, () => db.Index.Match(query, kps.Length, best, distance, []))}; {best.Count(e => e >= 0)} matched, entry checksum {best.Select((e, i) => (long)(e + 1) * (i + 1)).Sum()}");
 
         var target = db.Targets[pose.Target];
+        var options = new TrackerOptions();
+        using (var pyramid = new FramePyramid(gray))
+        using (var aligner = new TemplateAligner())
+        {
+            var h = pose.Homography.ToArray();
+            var level = TemplateAligner.FrameLevelFor(Homography.ProjectAll(h, target.Corners) is var c ? (System.Numerics.Vector2.Distance(c[0], c[1]) + System.Numerics.Vector2.Distance(c[3], c[2])) / 2 : 0);
+            output.WriteLine($"  alignment of {target.Name} at frame level {level}, coarse pass: {Summary(repeats, () => aligner.Align(pyramid, level, target, h, options.CoarsePass.PyramidLevels, options.CoarsePass.Window))}; refining pass: {Summary(repeats, () => aligner.Align(pyramid, level, target, h, options.RefinePass.PyramidLevels, options.RefinePass.Window))}; quick pass: {Summary(repeats, () => aligner.Align(pyramid, level, target, h, options.QuickPass.PyramidLevels, options.QuickPass.Window))}");
+            output.WriteLine($"  verification: {Summary(repeats, () => TargetVerifier.Verify(pyramid, target, h))}");
+        }
         var entry = db.Appearance.Entries[target.Index];
         var sample = new AppearanceVerifier.Sample(AppearanceVerifier.GridWidth, entry.Height);
         var colours = new float[3 * AppearanceVerifier.GridWidth * entry.Height];
