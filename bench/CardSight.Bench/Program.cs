@@ -16,6 +16,9 @@ public static class Program
         {
             case ["jitter", .. var cards]:
                 return Content.JitterMeasurement.Run(cards);
+            case ["detectloop", .. var rest]:
+                Tracking.DetectionLoop.Run(Console.Out, rest.Length > 0 ? int.Parse(rest[0], System.Globalization.CultureInfo.InvariantCulture) : 30, rest.Length > 1 ? int.Parse(rest[1], System.Globalization.CultureInfo.InvariantCulture) : 2000);
+                return 0;
             case ["thousand", ..]:
                 Tracking.ThousandTargets.Run(Console.Out);
                 return 0;

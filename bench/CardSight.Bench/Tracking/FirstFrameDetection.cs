@@ -15,6 +15,10 @@ public abstract class FirstFrameDetection
 
     protected CameraFrame Frame { get; private set; } = null!;
 
+    protected CardTracker Tracker => tracker;
+
+    protected TargetDatabase Database => database;
+
     protected IReadOnlyList<TargetData> Loaded { get; private set; } = [];
 
     protected void Prepare(int targets, int width, int height, TrackerOptions? options = null)

@@ -1,4 +1,8 @@
+using System.Buffers;
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace CardSight.Tracking.Vision;
 
@@ -33,12 +37,30 @@ internal static class AppearanceVerifier
             Valid = new bool[width * height];
             Clip = new byte[width * height];
             XProducts = new double[3 * width * MaxSubSamples];
+            Offsets = new int[width * MaxSubSamples];
+            Ax = new double[width * MaxSubSamples];
+            Ay = new double[width * MaxSubSamples];
+            Sums = new double[width * 3];
+            Counts = new int[width];
+            Saturation = new int[width];
         }
+
+        /// <summary>Per sample of the row being read: byte offset of its pixel (-1 outside the frame) and fractions.</summary>
+        internal int[] Offsets { get; }
+
+        internal double[] Ax { get; }
+
+        internal double[] Ay { get; }
+
+        /// <summary>Per cell of the grid row being read: sums of red, green and blue, samples in the frame, saturated channel bits.</summary>
+        internal double[] Sums { get; }
+
+        internal int[] Counts { get; }
+
+        internal int[] Saturation { get; }
 
         /// <summary>Room for the homography's products with the reference columns, made again for each sampling.</summary>
         internal double[] XProducts { get; }
-
-        internal double[] YProducts { get; } = new double[3 * MaxSubSamples];
 
         /// <summary>Per sample, bit c set when a frame pixel under it was clipped in channel c (red 1, green 2, blue 4).</summary>
         public byte[] Clip { get; }
@@ -72,6 +94,7 @@ internal static class AppearanceVerifier
     /// <summary>Samples the frame over the quadrilateral that <paramref name="h"/> (reference pixels to frame pixels) gives the target.</summary>
     public static void SampleFrame(ReadOnlySpan<byte> rgb, int frameWidth, int frameHeight, ReadOnlySpan<double> h, int referenceWidth, int referenceHeight, Sample into)
     {
+        if (rgb.Length < frameWidth * frameHeight * 3) throw new ArgumentException($"{rgb.Length} bytes do not hold a {frameWidth}x{frameHeight} colour frame", nameof(rgb));
         var gw = into.Width;
         var gh = into.Height;
         var corners = Homography.ProjectAll(h.ToArray(), TargetGeometry.Corners(referenceWidth, referenceHeight));
@@ -98,65 +121,74 @@ internal static class AppearanceVerifier
                 xProducts[(2 * columns) + c] = h[6] * rx;
             }
         }
+        var x1 = xProducts.AsSpan(0, columns);
+        var x4 = xProducts.AsSpan(columns, columns);
+        var x7 = xProducts.AsSpan(2 * columns, columns);
+        var offsets = into.Offsets.AsSpan(0, columns);
+        var ax = into.Ax.AsSpan(0, columns);
+        var ay = into.Ay.AsSpan(0, columns);
         double h2 = h[2], h5 = h[5], h8 = h[8];
-        var maxX = frameWidth - 1;
-        var maxY = frameHeight - 1;
         var stride = frameWidth * 3;
-        var yProducts = into.YProducts;
+        ref var pixels = ref MemoryMarshal.GetReference(rgb);
         var count = 0;
         for (var j = 0; j < gh; j++)
         {
+            var sums = into.Sums.AsSpan(0, gw * 3);
+            var counts = into.Counts.AsSpan(0, gw);
+            var saturation = into.Saturation.AsSpan(0, gw);
+            sums.Clear();
+            counts.Clear();
+            saturation.Clear();
             for (var v = 0; v < sub; v++)
             {
                 var ry = ((j + ((v + 0.5) / sub)) * sy) - 0.5;
-                yProducts[v] = h[1] * ry;
-                yProducts[sub + v] = h[4] * ry;
-                yProducts[(2 * sub) + v] = h[7] * ry;
-            }
-            for (var i = 0; i < gw; i++)
-            {
-                double r = 0, g = 0, b = 0;
-                var n = 0;
-                var saturated = 0;
-                for (var v = 0; v < sub; v++)
+                // Where each sample of this row falls, all at once; then each is read.
+                Project(x1, x4, x7, h[1] * ry, h[4] * ry, h[7] * ry, h2, h5, h8, frameWidth - 1, frameHeight - 1, stride, offsets, ax, ay);
+                for (var i = 0; i < gw; i++)
                 {
-                    var y1 = yProducts[v];
-                    var y4 = yProducts[sub + v];
-                    var y7 = yProducts[(2 * sub) + v];
-                    for (var u = 0; u < sub; u++)
+                    // Each cell's sums go on over its rows, in the order of sampling the cell alone (same bits).
+                    var r = sums[i * 3];
+                    var g = sums[(i * 3) + 1];
+                    var b = sums[(i * 3) + 2];
+                    var n = counts[i];
+                    var saturated = saturation[i];
+                    for (var c = i * sub; c < (i + 1) * sub; c++)
                     {
-                        var c = (i * sub) + u;
-                        var wz = xProducts[(2 * columns) + c] + y7 + h8;
-                        if (wz <= 0) continue;
-                        var fx = (xProducts[c] + y1 + h2) / wz;
-                        var fy = (xProducts[columns + c] + y4 + h5) / wz;
-                        if (fx < 0 || fy < 0 || fx >= maxX || fy >= maxY) continue;
-                        var x0 = (int)fx;
-                        var y0 = (int)fy;
-                        var ax = fx - x0;
-                        var ay = fy - y0;
-                        var o = (y0 * stride) + (x0 * 3);
-                        var below = o + stride;
-                        var value = Bilinear(rgb, o, below, ax, ay);
+                        var o = offsets[c];
+                        if (o < 0) continue;
+                        var wx = ax[c];
+                        var wy = ay[c];
+                        ref var p = ref Unsafe.Add(ref pixels, o);
+                        var value = Bilinear(ref p, stride, wx, wy);
                         if (value >= Saturated) saturated |= 1;
                         r += value;
-                        value = Bilinear(rgb, o + 1, below + 1, ax, ay);
+                        value = Bilinear(ref Unsafe.Add(ref p, 1), stride, wx, wy);
                         if (value >= Saturated) saturated |= 2;
                         g += value;
-                        value = Bilinear(rgb, o + 2, below + 2, ax, ay);
+                        value = Bilinear(ref Unsafe.Add(ref p, 2), stride, wx, wy);
                         if (value >= Saturated) saturated |= 4;
                         b += value;
                         n++;
                     }
+                    sums[i * 3] = r;
+                    sums[(i * 3) + 1] = g;
+                    sums[(i * 3) + 2] = b;
+                    counts[i] = n;
+                    saturation[i] = saturated;
                 }
+            }
+            for (var i = 0; i < gw; i++)
+            {
+                var n = counts[i];
                 var k = (j * gw) + i;
                 // A sample counts when most of it lies in the frame; the edge of the frame is not the card's.
                 var valid = n * 2 > sub * sub;
                 into.Valid[k] = valid;
                 if (!valid) continue;
-                into.R[k] = (float)(r / n);
-                into.G[k] = (float)(g / n);
-                into.B[k] = (float)(b / n);
+                var saturated = saturation[i];
+                into.R[k] = (float)(sums[i * 3] / n);
+                into.G[k] = (float)(sums[(i * 3) + 1] / n);
+                into.B[k] = (float)(sums[(i * 3) + 2] / n);
                 into.Clip[k] = (byte)(ClipBit(into.R[k], saturated, 1) | ClipBit(into.G[k], saturated, 2) | ClipBit(into.B[k], saturated, 4));
                 count++;
             }
@@ -164,11 +196,77 @@ internal static class AppearanceVerifier
         into.Count = count;
     }
 
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    private static double Bilinear(ReadOnlySpan<byte> rgb, int o, int below, double ax, double ay)
+    /// <summary>
+    /// Frame position of each sample of one row: the byte offset of the pixel to its upper left (-1 where it falls
+    /// outside the frame or behind the camera) and its fractions to the next pixels. The projection's divisions
+    /// are done four at a time; they give the same bits as one at a time.
+    /// </summary>
+    private static void Project(ReadOnlySpan<double> x1, ReadOnlySpan<double> x4, ReadOnlySpan<double> x7, double y1, double y4, double y7,
+        double h2, double h5, double h8, int maxX, int maxY, int stride, Span<int> offsets, Span<double> ax, Span<double> ay)
     {
-        var top = rgb[o] + ((rgb[o + 3] - rgb[o]) * ax);
-        var bottom = rgb[below] + ((rgb[below + 3] - rgb[below]) * ax);
+        var c = 0;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            var vy1 = Vector256.Create(y1);
+            var vy4 = Vector256.Create(y4);
+            var vy7 = Vector256.Create(y7);
+            var vh2 = Vector256.Create(h2);
+            var vh5 = Vector256.Create(h5);
+            var vh8 = Vector256.Create(h8);
+            var vMaxX = Vector256.Create((double)maxX);
+            var vMaxY = Vector256.Create((double)maxY);
+            var zero = Vector256<double>.Zero;
+            Span<double> fx = stackalloc double[4];
+            Span<double> fy = stackalloc double[4];
+            Span<double> ok = stackalloc double[4];
+            for (; c + 4 <= offsets.Length; c += 4)
+            {
+                var wz = Vector256.Create(x7.Slice(c, 4)) + vy7 + vh8;
+                var vx = (Vector256.Create(x1.Slice(c, 4)) + vy1 + vh2) / wz;
+                var vy = (Vector256.Create(x4.Slice(c, 4)) + vy4 + vh5) / wz;
+                var inside = Vector256.GreaterThan(wz, zero)
+                    & Vector256.GreaterThanOrEqual(vx, zero) & Vector256.GreaterThanOrEqual(vy, zero)
+                    & Vector256.LessThan(vx, vMaxX) & Vector256.LessThan(vy, vMaxY);
+                vx.CopyTo(fx);
+                vy.CopyTo(fy);
+                inside.CopyTo(ok);
+                for (var l = 0; l < 4; l++) Place(fx[l], fy[l], BitConverter.DoubleToInt64Bits(ok[l]) != 0, stride, c + l, offsets, ax, ay);
+            }
+        }
+        for (; c < offsets.Length; c++)
+        {
+            var wz = x7[c] + y7 + h8;
+            var fx = (x1[c] + y1 + h2) / wz;
+            var fy = (x4[c] + y4 + h5) / wz;
+            Place(fx, fy, wz > 0 && fx >= 0 && fy >= 0 && fx < maxX && fy < maxY, stride, c, offsets, ax, ay);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Place(double fx, double fy, bool inside, int stride, int c, Span<int> offsets, Span<double> ax, Span<double> ay)
+    {
+        if (!inside)
+        {
+            offsets[c] = -1;
+            return;
+        }
+        var x0 = (int)fx;
+        var y0 = (int)fy;
+        ax[c] = fx - x0;
+        ay[c] = fy - y0;
+        offsets[c] = (y0 * stride) + (x0 * 3);
+    }
+
+    /// <summary>One channel between the pixel at <paramref name="p"/>, the next one to the right and the two below (checked by the caller).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static double Bilinear(ref byte p, int stride, double ax, double ay)
+    {
+        double p00 = p;
+        double p01 = Unsafe.Add(ref p, 3);
+        double p10 = Unsafe.Add(ref p, stride);
+        double p11 = Unsafe.Add(ref p, stride + 3);
+        var top = p00 + ((p01 - p00) * ax);
+        var bottom = p10 + ((p11 - p10) * ax);
         return top + ((bottom - top) * ay);
     }
 
@@ -190,21 +288,66 @@ internal static class AppearanceVerifier
     public static double Score(float[] sample, AppearanceModel.Entry target)
     {
         if (target.Z.Length != sample.Length) return 0;
-        var first = Fit(sample, target, null);
+        var first = Fit(sample, target);
         if (first.Score <= 0) return first.Score;
         var n = sample.Length / 3;
-        var errors = new List<double>(n);
-        var keep = new bool[n];
-        for (var i = 0; i < n; i++)
+        var errors = ArrayPool<double>.Shared.Rent(n);
+        var trimmed = ArrayPool<float>.Shared.Rent(sample.Length);
+        try
         {
-            if (!Usable(sample, i, n)) continue;
-            errors.Add(first.Error(sample, target, i));
+            var usable = 0;
+            for (var i = 0; i < n; i++)
+                errors[i] = Usable(sample, i, n) ? first.Error(sample, target, i) : double.NaN;
+            var ranked = ArrayPool<double>.Shared.Rent(n);
+            try
+            {
+                for (var i = 0; i < n; i++)
+                    if (!double.IsNaN(errors[i])) ranked[usable++] = errors[i];
+                if (usable == 0) return 0;
+                var cut = NthSmallest(ranked.AsSpan(0, usable), Math.Clamp((int)(usable * (1 - Trim)), 0, usable - 1));
+                // The samples that fit worst are left out of the second fit as if they were unusable.
+                var rest = trimmed.AsSpan(0, sample.Length);
+                sample.CopyTo(rest);
+                for (var i = 0; i < n; i++)
+                    if (!(errors[i] <= cut)) rest[i] = rest[n + i] = rest[(2 * n) + i] = float.NaN;
+                return Fit(rest, target).Score;
+            }
+            finally
+            {
+                ArrayPool<double>.Shared.Return(ranked);
+            }
         }
-        if (errors.Count == 0) return 0;
-        errors.Sort();
-        var cut = errors[Math.Clamp((int)(errors.Count * (1 - Trim)), 0, errors.Count - 1)];
-        for (var i = 0; i < n; i++) keep[i] = Usable(sample, i, n) && first.Error(sample, target, i) <= cut;
-        return Fit(sample, target, keep).Score;
+        finally
+        {
+            ArrayPool<double>.Shared.Return(errors);
+            ArrayPool<float>.Shared.Return(trimmed);
+        }
+    }
+
+    /// <summary>The value that would stand at <paramref name="k"/> if <paramref name="values"/> were sorted (which it is left partly).</summary>
+    private static double NthSmallest(Span<double> values, int k)
+    {
+        var lo = 0;
+        var hi = values.Length - 1;
+        while (lo < hi)
+        {
+            var pivot = values[lo + ((hi - lo) / 2)];
+            var i = lo;
+            var j = hi;
+            while (i <= j)
+            {
+                while (values[i] < pivot) i++;
+                while (values[j] > pivot) j--;
+                if (i > j) break;
+                (values[i], values[j]) = (values[j], values[i]);
+                i++;
+                j--;
+            }
+            if (k <= j) hi = j;
+            else if (k >= i) lo = i;
+            else return values[k];
+        }
+        return values[k];
     }
 
     private static bool Usable(float[] sample, int i, int n) =>
@@ -212,7 +355,7 @@ internal static class AppearanceVerifier
 
     /// <summary>The score without leaving out the worst-fitting samples: cheaper, and never far above <see cref="Score"/>'s.</summary>
     public static double QuickScore(float[] sample, AppearanceModel.Entry target) =>
-        target.Z.Length != sample.Length ? 0 : Fit(sample, target, null).Score;
+        target.Z.Length != sample.Length ? 0 : Fit(sample, target).Score;
 
     /// <summary>Share of usable samples left out of the second pass.</summary>
     private const double Trim = 0.15;
@@ -258,6 +401,79 @@ internal static class AppearanceVerifier
         return usable < Math.Max(MinSamples, n * 2 / 5) ? null : into;
     }
 
+    /// <summary>Count and sums of the products of sample (a), layout (l) and residual (r) over the samples that are not NaN.</summary>
+    private static (double M, double Sa, double Sl, double Sr, double Sll, double Sla, double Slr, double Saa, double Srr, double Sar) Sums(
+        ReadOnlySpan<float> sample, ReadOnlySpan<float> layout, ReadOnlySpan<float> residual)
+    {
+        double m = 0, sa = 0, sl = 0, sr = 0, sll = 0, sla = 0, slr = 0, saa = 0, srr = 0, sar = 0;
+        var i = 0;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            var sums = default(VectorSums);
+            for (; i + 8 <= sample.Length; i += 8)
+            {
+                var (a0, a1) = Vector256.Widen(Vector256.Create(sample.Slice(i, 8)));
+                var (l0, l1) = Vector256.Widen(Vector256.Create(layout.Slice(i, 8)));
+                var (r0, r1) = Vector256.Widen(Vector256.Create(residual.Slice(i, 8)));
+                sums.Add(a0, l0, r0);
+                sums.Add(a1, l1, r1);
+            }
+            m = Vector256.Sum(sums.M);
+            sa = Vector256.Sum(sums.Sa);
+            sl = Vector256.Sum(sums.Sl);
+            sr = Vector256.Sum(sums.Sr);
+            sll = Vector256.Sum(sums.Sll);
+            sla = Vector256.Sum(sums.Sla);
+            slr = Vector256.Sum(sums.Slr);
+            saa = Vector256.Sum(sums.Saa);
+            srr = Vector256.Sum(sums.Srr);
+            sar = Vector256.Sum(sums.Sar);
+        }
+        for (; i < sample.Length; i++)
+        {
+            if (float.IsNaN(sample[i])) continue;
+            double a = sample[i];
+            double l = layout[i];
+            double r = residual[i];
+            m++;
+            sa += a;
+            sl += l;
+            sr += r;
+            sll += l * l;
+            sla += l * a;
+            slr += l * r;
+            saa += a * a;
+            srr += r * r;
+            sar += a * r;
+        }
+        return (m, sa, sl, sr, sll, sla, slr, saa, srr, sar);
+    }
+
+    /// <summary>The sums of <see cref="Sums"/>, four samples at a time; a NaN sample adds nothing.</summary>
+    private struct VectorSums
+    {
+        public Vector256<double> M, Sa, Sl, Sr, Sll, Sla, Slr, Saa, Srr, Sar;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void Add(Vector256<double> a, Vector256<double> l, Vector256<double> r)
+        {
+            var used = Vector256.Equals(a, a);
+            a &= used;
+            l &= used;
+            r &= used;
+            M += Vector256.Create(1.0) & used;
+            Sa += a;
+            Sl += l;
+            Sr += r;
+            Sll += l * l;
+            Sla += l * a;
+            Slr += l * r;
+            Saa += a * a;
+            Srr += r * r;
+            Sar += a * r;
+        }
+    }
+
     private readonly record struct FitResult(double Score, double[] Coefficients)
     {
         /// <summary>Squared misfit of one sample under the fitted model, over the three channels.</summary>
@@ -279,35 +495,17 @@ internal static class AppearanceVerifier
     }
 
     /// <summary>
-    /// Per channel: the sample and the target's residual are both regressed on the layout over the samples kept,
+    /// Per channel: the sample and the target's residual are both regressed on the layout over the usable samples,
     /// and the parts the layout does not explain are correlated; the channels are pooled.
     /// </summary>
-    private static FitResult Fit(float[] sample, AppearanceModel.Entry t, bool[]? keep)
+    private static FitResult Fit(ReadOnlySpan<float> sample, AppearanceModel.Entry t)
     {
         var n = sample.Length / 3;
         var coefficients = new double[12];
         double pooledAr = 0, pooledAa = 0, pooledRr = 0;
         for (var c = 0; c < 3; c++)
         {
-            double m = 0, sa = 0, sl = 0, sr = 0, sll = 0, sla = 0, slr = 0, saa = 0, srr = 0, sar = 0;
-            for (var i = 0; i < n; i++)
-            {
-                var k = (c * n) + i;
-                if (float.IsNaN(sample[k]) || (keep != null && !keep[i])) continue;
-                double a = sample[k];
-                double l = t.Layout[k];
-                double r = t.Residual[k];
-                m++;
-                sa += a;
-                sl += l;
-                sr += r;
-                sll += l * l;
-                sla += l * a;
-                slr += l * r;
-                saa += a * a;
-                srr += r * r;
-                sar += a * r;
-            }
+            var (m, sa, sl, sr, sll, sla, slr, saa, srr, sar) = Sums(sample.Slice(c * n, n), t.Layout.AsSpan(c * n, n), t.Residual.AsSpan(c * n, n));
             if (m < MinSamples) return new FitResult(0, coefficients);
             // Centred sums.
             var vll = sll - (sl * sl / m);

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics.X86;
 
 namespace CardSight.Tracking.Vision;
@@ -43,9 +45,25 @@ internal sealed class DescriptorIndex
     /// <summary>Candidates kept per table and query at most, ties at the cut included.</summary>
     private const int MaxPerTable = 32;
 
+    /// <summary>Entries per block of <see cref="blockTarget"/>.</summary>
+    private const int BlockBits = 10;
+
+    /// <summary>
+    /// The descriptors, from <see cref="descStart"/> on, four words each: the array is pinned and the start chosen so
+    /// that no descriptor straddles two cache lines (a full comparison is then one memory fetch, not two).
+    /// </summary>
     private readonly ulong[] desc;
+    private readonly int descStart;
     private readonly int[] target;
+    /// <summary>
+    /// Per block of entries, the target of its first entry; with <see cref="targetEnd"/> that gives an entry's target
+    /// from two small tables that stay in the cache, instead of one more random read into <see cref="target"/>.
+    /// </summary>
+    private readonly int[] blockTarget;
+    private readonly int[] targetEnd;
+    private readonly bool numberedInOrder;
     private readonly ulong[][] masks;
+    private readonly int[][] keyShifts;
     private readonly int[][] start;
     private readonly ulong[][] slots;
 
@@ -56,7 +74,8 @@ internal sealed class DescriptorIndex
         if (count >= 1 << EntryBits)
             throw new TargetDataException($"{targets.Count} targets hold {count} features together; at most {(1 << EntryBits) - 1} fit in one index");
         Count = count;
-        desc = new ulong[count * 4];
+        desc = GC.AllocateArray<ulong>((count * 4) + 8, pinned: true);
+        descStart = CacheLineStart(desc);
         target = new int[count];
         RefX = new float[count];
         RefY = new float[count];
@@ -68,7 +87,7 @@ internal sealed class DescriptorIndex
                 for (var i = 0; i < set.Count; i++)
                 {
                     var d = set.Descriptors.AsSpan(i * 32, 32);
-                    for (var w = 0; w < 4; w++) desc[(n * 4) + w] = BitConverter.ToUInt64(d[(w * 8)..]);
+                    for (var w = 0; w < 4; w++) desc[descStart + (n * 4) + w] = BitConverter.ToUInt64(d[(w * 8)..]);
                     target[n] = t.Index;
                     RefX[n] = set.X[i];
                     RefY[n] = set.Y[i];
@@ -78,19 +97,29 @@ internal sealed class DescriptorIndex
         }
         // Up to about a hundred targets the buckets stay as tuned; beyond, they grow with the database (a thousand
         // targets: 21 bits, detection 33 ms instead of 131 ms at 17 bits, the same targets found).
+        var descriptors = desc.AsSpan(descStart, count * 4);
         var keyBits = Math.Clamp((int)Math.Ceiling(Math.Log2(Math.Max(1, count) / 4.0)), KeyBits, MaxKeyBits);
-        masks = ChooseBits(desc, count, keyBits);
+        numberedInOrder = true;
+        for (var e = 1; e < count; e++) numberedInOrder &= target[e] >= target[e - 1];
+        targetEnd = new int[count == 0 ? 1 : target[count - 1] + 1];
+        for (var e = 0; e < count; e++) targetEnd[target[e]] = e + 1;
+        for (var t = 1; t < targetEnd.Length; t++) targetEnd[t] = Math.Max(targetEnd[t], targetEnd[t - 1]);
+        blockTarget = new int[(count >> BlockBits) + 1];
+        for (var b = 0; b < blockTarget.Length; b++) blockTarget[b] = count == 0 ? 0 : target[Math.Min(count - 1, b << BlockBits)];
+        masks = ChooseBits(descriptors, count, keyBits);
+        keyShifts = masks.Select(m => new[] { 0, BitOperations.PopCount(m[0]), BitOperations.PopCount(m[0]) + BitOperations.PopCount(m[1]), BitOperations.PopCount(m[0]) + BitOperations.PopCount(m[1]) + BitOperations.PopCount(m[2]) }).ToArray();
         this.start = new int[Tables][];
         this.slots = new ulong[Tables][];
         var buckets = 1 << keyBits;
         // The tables are independent of one another.
         Parallel.For(0, Tables, t =>
         {
+            var descriptors = desc.AsSpan(descStart, count * 4);
             var start = new int[buckets + 1];
             var keys = new int[count];
             for (var e = 0; e < count; e++)
             {
-                keys[e] = Key(desc.AsSpan(e * 4, 4), masks[t]);
+                keys[e] = Key(descriptors.Slice(e * 4, 4), masks[t], keyShifts[t]);
                 start[keys[e] + 1]++;
             }
             for (var b = 0; b < buckets; b++) start[b + 1] += start[b];
@@ -99,7 +128,7 @@ internal sealed class DescriptorIndex
             // bucket reads one run of memory and most candidates are rejected without another fetch.
             var slots = new ulong[count];
             for (var e = 0; e < count; e++)
-                slots[fill[keys[e]]++] = (desc[e * 4] & ~((1UL << EntryBits) - 1)) | (uint)e;
+                slots[fill[keys[e]]++] = (descriptors[e * 4] & ~((1UL << EntryBits) - 1)) | (uint)e;
             this.start[t] = start;
             this.slots[t] = slots;
         });
@@ -123,77 +152,133 @@ internal sealed class DescriptorIndex
     /// about <see cref="CandidatesPerTable"/> per table. An entry met in several tables is simply compared again
     /// (cheaper than remembering it).
     /// </remarks>
-    public void Match(ReadOnlySpan<ulong> queries, int queryCount, Span<int> bestEntry, Span<int> bestDistance, ReadOnlySpan<bool> skip)
+    public unsafe void Match(ReadOnlySpan<ulong> queries, int queryCount, Span<int> bestEntry, Span<int> bestDistance, ReadOnlySpan<bool> skip)
     {
-        Span<int> begins = stackalloc int[Tables];
-        Span<int> ends = stackalloc int[Tables];
+        // Queries go through in a pipeline of three: the bucket bounds of the query two ahead and the bucket slots
+        // of the next one are fetched while this one is compared, and all its candidates' descriptors are asked for
+        // before the first is compared, so that the cache misses of a large database overlap.
+        Span<int> keys = stackalloc int[3 * Tables];
+        Span<int> begins = stackalloc int[2 * Tables];
+        Span<int> ends = stackalloc int[2 * Tables];
         Span<int> found = stackalloc int[Tables * MaxPerTable];
         Span<int> distances = stackalloc int[Tables * MaxPerTable];
         Span<int> owners = stackalloc int[Tables * MaxPerTable];
-        for (var q = 0; q < queryCount; q++)
+        const ulong prefixMask = ~((1UL << EntryBits) - 1);
+        const ulong entryMask = (1UL << EntryBits) - 1;
+        fixed (ulong* descriptors = &desc[descStart])
         {
-            var query = queries.Slice(q * 4, 4);
-            var q0 = query[0];
-            var qPrefix = q0 & ~((1UL << EntryBits) - 1);
-            // In three passes, so that the memory reads of each (bucket bounds, bucket slots, descriptors and their
-            // targets) do not wait on one another: in a large database nearly every one misses the cache.
-            for (var t = 0; t < Tables; t++)
+            for (var step = -2; step < queryCount; step++)
             {
-                var key = Key(query, masks[t]);
-                begins[t] = start[t][key];
-                ends[t] = start[t][key + 1];
-            }
-            var n = 0;
-            for (var t = 0; t < Tables; t++)
-            {
-                var slots = this.slots[t];
-                var begin = begins[t];
-                var end = ends[t];
-                var limit = end - begin > CandidatesPerTable ? PrefixLimit(slots.AsSpan(begin, end - begin), qPrefix) : PrefixDistance;
-                var taken = 0;
-                for (var k = begin; k < end && taken < MaxPerTable; k++)
+                if (step + 2 < queryCount)
                 {
-                    var slot = slots[k];
-                    if (BitOperations.PopCount((slot ^ qPrefix) & ~((1UL << EntryBits) - 1)) > limit) continue;
-                    found[n++] = (int)(slot & ((1UL << EntryBits) - 1));
-                    taken++;
+                    var ahead = keys.Slice(((step + 2) % 3) * Tables, Tables);
+                    var query = queries.Slice((step + 2) * 4, 4);
+                    for (var t = 0; t < Tables; t++)
+                    {
+                        ahead[t] = Key(query, masks[t], keyShifts[t]);
+                        Prefetch(ref start[t][ahead[t]]);
+                    }
                 }
-            }
-            for (var i = 0; i < n; i++)
-            {
-                var e = found[i];
-                var o = e * 4;
-                owners[i] = target[e];
-                distances[i] = BitOperations.PopCount(q0 ^ desc[o])
-                    + BitOperations.PopCount(query[1] ^ desc[o + 1])
-                    + BitOperations.PopCount(query[2] ^ desc[o + 2])
-                    + BitOperations.PopCount(query[3] ^ desc[o + 3]);
-            }
-            var best = -1;
-            var bestTarget = -1;
-            var bestD = int.MaxValue;
-            var otherD = int.MaxValue;
-            for (var i = 0; i < n; i++)
-            {
-                var tg = owners[i];
-                if (skip.Length > tg && skip[tg]) continue;
-                var d = distances[i];
-                if (d < bestD)
+                if (step + 1 >= 0 && step + 1 < queryCount)
                 {
-                    if (best >= 0 && bestTarget != tg) otherD = Math.Min(otherD, bestD);
-                    bestD = d;
-                    best = found[i];
-                    bestTarget = tg;
+                    var next = keys.Slice(((step + 1) % 3) * Tables, Tables);
+                    var b = begins.Slice(((step + 1) & 1) * Tables, Tables);
+                    var e = ends.Slice(((step + 1) & 1) * Tables, Tables);
+                    for (var t = 0; t < Tables; t++)
+                    {
+                        var start = this.start[t];
+                        b[t] = start[next[t]];
+                        e[t] = start[next[t] + 1];
+                        if (e[t] > b[t]) Prefetch(ref slots[t][b[t]]);
+                    }
                 }
-                else if (tg != bestTarget && d < otherD)
+                if (step < 0) continue;
+                var q = step;
+                var qs = queries.Slice(q * 4, 4);
+                var q0 = qs[0];
+                var q1 = qs[1];
+                var q2 = qs[2];
+                var q3 = qs[3];
+                var qPrefix = q0 & prefixMask;
+                var myBegins = begins.Slice((q & 1) * Tables, Tables);
+                var myEnds = ends.Slice((q & 1) * Tables, Tables);
+                var n = 0;
+                for (var t = 0; t < Tables; t++)
                 {
-                    otherD = d;
+                    var bucket = slots[t].AsSpan(myBegins[t], myEnds[t] - myBegins[t]);
+                    var limit = bucket.Length > CandidatesPerTable ? PrefixLimit(bucket, qPrefix) : PrefixDistance;
+                    // Without a branch per slot: each is written, and kept (the count moves on) only when near.
+                    var stop = n + MaxPerTable;
+                    for (var k = 0; k < bucket.Length && n < stop; k++)
+                    {
+                        var slot = bucket[k];
+                        found[n] = (int)(slot & entryMask);
+                        n += BitOperations.PopCount((slot ^ qPrefix) & prefixMask) <= limit ? 1 : 0;
+                    }
                 }
+                for (var i = 0; i < n; i++) Sse.Prefetch0(descriptors + (found[i] * 4));
+                for (var i = 0; i < n; i++)
+                {
+                    var e = found[i];
+                    var d = descriptors + (e * 4);
+                    owners[i] = TargetOfEntry(e);
+                    distances[i] = BitOperations.PopCount(q0 ^ d[0])
+                        + BitOperations.PopCount(q1 ^ d[1])
+                        + BitOperations.PopCount(q2 ^ d[2])
+                        + BitOperations.PopCount(q3 ^ d[3]);
+                }
+                var best = -1;
+                var bestTarget = -1;
+                var bestD = int.MaxValue;
+                var otherD = int.MaxValue;
+                for (var i = 0; i < n; i++)
+                {
+                    var tg = owners[i];
+                    if (skip.Length > tg && skip[tg]) continue;
+                    var d = distances[i];
+                    if (d < bestD)
+                    {
+                        if (best >= 0 && bestTarget != tg) otherD = Math.Min(otherD, bestD);
+                        bestD = d;
+                        best = found[i];
+                        bestTarget = tg;
+                    }
+                    else if (tg != bestTarget && d < otherD)
+                    {
+                        otherD = d;
+                    }
+                }
+                var accepted = best >= 0 && bestD <= MaxDistance && bestD < Ratio * otherD;
+                bestEntry[q] = accepted ? best : -1;
+                bestDistance[q] = accepted ? bestD : int.MaxValue;
             }
-            var accepted = best >= 0 && bestD <= MaxDistance && bestD < Ratio * otherD;
-            bestEntry[q] = accepted ? best : -1;
-            bestDistance[q] = accepted ? bestD : int.MaxValue;
         }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static unsafe void Prefetch<T>(ref T at)
+        where T : unmanaged
+    {
+        if (Sse.IsSupported) Sse.Prefetch0(Unsafe.AsPointer(ref at));
+    }
+
+    /// <summary>The target of an entry, from the small block tables (entries are numbered target by target).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int TargetOfEntry(int entry)
+    {
+        if (!numberedInOrder) return target[entry];
+        var t = blockTarget[entry >> BlockBits];
+        while (entry >= targetEnd[t]) t++;
+        return t;
+    }
+
+    /// <summary>Where in <paramref name="array"/> (pinned) the first word on a 64-byte boundary is.</summary>
+    private static int CacheLineStart(ulong[] array)
+    {
+        var handle = GCHandle.Alloc(array, GCHandleType.Pinned);
+        var address = (long)handle.AddrOfPinnedObject();
+        handle.Free();
+        return (int)(((64 - (address & 63)) & 63) / sizeof(ulong));
     }
 
     /// <summary>
@@ -217,17 +302,14 @@ internal sealed class DescriptorIndex
         return PrefixDistance;
     }
 
-    private static int Key(ReadOnlySpan<ulong> d, ulong[] masks)
+    private static int Key(ReadOnlySpan<ulong> d, ulong[] masks, int[] shifts)
     {
         if (Bmi2.X64.IsSupported)
         {
             var key = Bmi2.X64.ParallelBitExtract(d[0], masks[0]);
-            var shift = BitOperations.PopCount(masks[0]);
-            key |= Bmi2.X64.ParallelBitExtract(d[1], masks[1]) << shift;
-            shift += BitOperations.PopCount(masks[1]);
-            key |= Bmi2.X64.ParallelBitExtract(d[2], masks[2]) << shift;
-            shift += BitOperations.PopCount(masks[2]);
-            key |= Bmi2.X64.ParallelBitExtract(d[3], masks[3]) << shift;
+            key |= Bmi2.X64.ParallelBitExtract(d[1], masks[1]) << shifts[1];
+            key |= Bmi2.X64.ParallelBitExtract(d[2], masks[2]) << shifts[2];
+            key |= Bmi2.X64.ParallelBitExtract(d[3], masks[3]) << shifts[3];
             return (int)key;
         }
         var k = 0;
@@ -250,12 +332,12 @@ internal sealed class DescriptorIndex
     /// Bits for the keys, preferring bits that split the database evenly (a bit that is nearly always set
     /// only makes buckets fuller). The choice is seeded, so an index is the same every run.
     /// </summary>
-    private static ulong[][] ChooseBits(ulong[] desc, int count, int keyBits)
+    private static ulong[][] ChooseBits(ReadOnlySpan<ulong> desc, int count, int keyBits)
     {
         // How often each bit is set, from a histogram of byte values (one pass, one increment per byte): this runs
         // whenever a target joins a running tracker.
         var byteValues = new int[32 * 256];
-        var bytes = System.Runtime.InteropServices.MemoryMarshal.AsBytes(desc.AsSpan(0, count * 4));
+        var bytes = System.Runtime.InteropServices.MemoryMarshal.AsBytes(desc[..(count * 4)]);
         for (var i = 0; i < bytes.Length; i++) byteValues[((i & 31) << 8) | bytes[i]]++;
         var ones = new int[256];
         for (var k = 0; k < 32; k++)
