@@ -40,6 +40,8 @@ public static class JitterMeasurement
                 Clock = new StopwatchClock(),
                 Input = input,
             });
+            // A returning user: a first run's intro pauses scanning until its help has been read.
+            Settings.SetInt("Help_6", 1);
             FirstScene.Create();
             var raw = new List<Vector2>();
             var smooth = new List<Vector2>();
