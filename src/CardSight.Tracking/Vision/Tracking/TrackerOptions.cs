@@ -34,12 +34,12 @@ public sealed record TrackerOptions
     public double AppearanceMargin { get; init; } = 0.08;
 
     /// <summary>
-    /// The robust estimator of a detection's homography: null for our own seeded RANSAC (500 iterations), else one
-    /// of the vision library's methods. On the evaluation on photographs USAC_ACCURATE solved as many pairs as ours
-    /// with no wrong report, a little faster, but lost a light over-exposed card on the desk that ours keeps;
-    /// USAC_MAGSAC solved a few more pairs but reported one wrong card. So ours stays.
+    /// The robust estimator of a detection's homography: one of the vision library's methods, or null for our own
+    /// seeded RANSAC (500 iterations). On the evaluation on photographs USAC_MAGSAC solved the most pairs (168 of
+    /// 223 against 164 for ours and for USAC_ACCURATE), with no wrong report and a little faster than ours, and it
+    /// is repeatable (the library seeds its sampler the same on every call). Ours stays for comparison.
     /// </summary>
-    public OpenCvSharp.HomographyMethods? Estimator { get; init; }
+    public OpenCvSharp.HomographyMethods? Estimator { get; init; } = OpenCvSharp.HomographyMethods.USAC_MAGSAC;
 
     /// <summary>
     /// The features a detection matches: our own (stored in the target files, hashed index), or AKAZE or SIFT from
