@@ -14,8 +14,15 @@ internal sealed class TemplateAligner : IDisposable
     private const int Margin = 6;
     private const int MinPoints = 8;
 
+    /// <summary>Frame grey level from which a pixel counts as clipped by the camera.</summary>
+    private const int Clipped = 250;
+
+    /// <summary>Unclipped card pixels needed to match the drawing's brightness on them alone.</summary>
+    private const int MinLitPixels = 64;
+
     private readonly Mat rendered = new();
     private readonly Mat mask = new();
+    private readonly Mat lit = new();
     private readonly Mat upsampled = new();
 
     public readonly record struct Result(double[] H, int Inliers, int Tracked);
@@ -101,15 +108,26 @@ internal sealed class TemplateAligner : IDisposable
             Cv2.WarpPerspective(lvl, rendered, mm, roi.Size, InterpolationFlags.Linear, BorderTypes.Constant, Scalar.All(0));
 
         using var frameRoi = new Mat(frame, roi);
-        // Match brightness and contrast of the drawing to the frame, so that flow follows shapes, not light.
+        // Match brightness and contrast of the drawing to the frame, so that flow follows shapes, not light. Where
+        // the camera clipped (over-exposure, a glossy highlight) the frame no longer follows the light, and those
+        // pixels would inflate the gain and darken the rest of the drawing; they are left out unless they are
+        // nearly all of the card.
         Cv2.Threshold(rendered, mask, 0, 255, ThresholdTypes.Binary);
-        Cv2.MeanStdDev(rendered, out var rm, out var rs, mask);
-        Cv2.MeanStdDev(frameRoi, out var fm, out var fs, mask);
+        Cv2.Threshold(frameRoi, lit, Clipped - 1, 255, ThresholdTypes.BinaryInv);
+        Cv2.BitwiseAnd(lit, mask, lit);
+        var statsMask = Cv2.CountNonZero(lit) >= MinLitPixels ? lit : mask;
+        Cv2.MeanStdDev(rendered, out var rm, out var rs, statsMask);
+        Cv2.MeanStdDev(frameRoi, out var fm, out var fs, statsMask);
         if (rs.Val0 > 1 && fs.Val0 > 1)
         {
             var alpha = fs.Val0 / rs.Val0;
             rendered.ConvertTo(rendered, -1, alpha, fm.Val0 - (alpha * rm.Val0));
         }
+        // Around the card the drawing shows the frame itself. A flat fill would add an edge at the card's border that
+        // the frame does not have (a dark fill against a light desk is the strongest edge in the window), and the
+        // coarse levels of the flow, whose windows reach far past the border, would follow it instead of the card.
+        Cv2.Threshold(mask, lit, 0, 255, ThresholdTypes.BinaryInv);
+        frameRoi.CopyTo(rendered, lit);
 
         var refPts = t.TrackPoints[level];
         var prev = new List<Point2f>(refPts.Length);
@@ -193,6 +211,7 @@ internal sealed class TemplateAligner : IDisposable
     {
         rendered.Dispose();
         mask.Dispose();
+        lit.Dispose();
         upsampled.Dispose();
     }
 }

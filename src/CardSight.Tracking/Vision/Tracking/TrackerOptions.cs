@@ -35,8 +35,8 @@ public sealed record TrackerOptions
 
     /// <summary>
     /// The robust estimator of a detection's homography: one of the vision library's methods, or null for our own
-    /// seeded RANSAC (500 iterations). On the evaluation on photographs USAC_MAGSAC solved the most pairs (168 of
-    /// 223 against 164 for ours and for USAC_ACCURATE), with no wrong report and a little faster than ours, and it
+    /// seeded RANSAC (500 iterations). On the evaluation on photographs USAC_MAGSAC solved the most pairs (182 of
+    /// 223 against 181 for USAC_ACCURATE and 180 for ours), with no wrong report and a little faster than ours, and it
     /// is repeatable (the library seeds its sampler the same on every call). Ours stays for comparison.
     /// </summary>
     public OpenCvSharp.HomographyMethods? Estimator { get; init; } = OpenCvSharp.HomographyMethods.USAC_MAGSAC;

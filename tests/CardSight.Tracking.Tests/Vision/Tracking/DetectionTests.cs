@@ -1,5 +1,6 @@
 using System.Numerics;
 using CardSight.Tracking.Vision;
+using OpenCvSharp;
 
 namespace CardSight.Tracking.Tests;
 
@@ -76,6 +77,50 @@ public sealed class DetectionTests(CardFixture cards)
         Assert.Equal(name, pose.Name);
         Vector2[] corners = [new(-0.5f, -0.5f), new(picture.Width - 0.5f, -0.5f), new(picture.Width - 0.5f, picture.Height - 0.5f), new(-0.5f, picture.Height - 0.5f)];
         for (var k = 0; k < 4; k++) Assert.True(Vector2.Distance(corners[k], pose.Corners[k]) < 2, $"corner {k}: {pose.Corners[k]} against {corners[k]}");
+    }
+
+    /// <summary>
+    /// A card on a plain sheet, lighter than the card's edge or as grey as its middle, the whole frame over-exposed
+    /// (clipped) or under a glossy highlight: the alignment must follow the card, not the contrast between the card
+    /// and what lies around it, nor the clipped light.
+    /// </summary>
+    [Theory]
+    [InlineData("car", 235, 1.0, false)]
+    [InlineData("box_boy", 235, 1.8, false)]
+    [InlineData("lotus", 128, 1.8, false)]
+    [InlineData("portal", 235, 1.0, true)]
+    public void Card_on_a_plain_sheet_is_found_where_it_lies(string name, int sheet, double gain, bool highlight)
+    {
+        using var picture = cards.Picture(name);
+        using var frame = new Mat(480, 640, MatType.CV_8UC3, Scalar.All(sheet));
+        var (w, h) = (picture.Width, picture.Height);
+        Point2f[] src = [new(-0.5f, -0.5f), new(w - 0.5f, -0.5f), new(w - 0.5f, h - 0.5f), new(-0.5f, h - 0.5f)];
+        // 260 pixels wide, turned by 25 degrees, the far edge shortened as by a tilt.
+        var scale = 260.0 / w;
+        var turn = 25 * Math.PI / 180;
+        var truth = new Vector2[4];
+        for (var k = 0; k < 4; k++)
+        {
+            var x = (src[k].X - (w / 2.0)) * scale;
+            var y = (src[k].Y - (h / 2.0)) * scale * (k < 2 ? 0.85 : 1);
+            truth[k] = new Vector2((float)(320 + (x * Math.Cos(turn)) - (y * Math.Sin(turn))), (float)(240 + (x * Math.Sin(turn)) + (y * Math.Cos(turn))));
+        }
+        using (var warp = Cv2.GetPerspectiveTransform(src, truth.Select(p => new Point2f(p.X, p.Y)).ToArray()))
+            Cv2.WarpPerspective(picture, frame, warp, frame.Size(), InterpolationFlags.Area, BorderTypes.Transparent);
+        frame.ConvertTo(frame, -1, gain, 0);
+        if (highlight)
+        {
+            using var light = new Mat(frame.Size(), MatType.CV_8UC3, Scalar.All(0));
+            Cv2.Circle(light, new Point(300, 220), 40, Scalar.All(235), -1);
+            Cv2.GaussianBlur(light, light, new Size(0, 0), 12);
+            Cv2.Add(frame, light, frame);
+        }
+        using var tracker = new CardTracker(cards.Database);
+
+        var pose = Assert.Single(tracker.Process(WrongCardTests.StillFrame(frame)).Poses);
+
+        Assert.Equal(name, pose.Name);
+        for (var k = 0; k < 4; k++) Assert.True(Vector2.Distance(truth[k], pose.Corners[k]) < 2, $"corner {k}: {pose.Corners[k]} against {truth[k]}");
     }
 
     [Fact]
