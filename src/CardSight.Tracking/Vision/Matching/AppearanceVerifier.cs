@@ -292,34 +292,29 @@ internal static class AppearanceVerifier
         if (first.Score <= 0) return first.Score;
         var n = sample.Length / 3;
         var errors = ArrayPool<double>.Shared.Rent(n);
+        var ranked = ArrayPool<double>.Shared.Rent(n);
         var trimmed = ArrayPool<float>.Shared.Rent(sample.Length);
         try
         {
             var usable = 0;
             for (var i = 0; i < n; i++)
+            {
                 errors[i] = Usable(sample, i, n) ? first.Error(sample, target, i) : double.NaN;
-            var ranked = ArrayPool<double>.Shared.Rent(n);
-            try
-            {
-                for (var i = 0; i < n; i++)
-                    if (!double.IsNaN(errors[i])) ranked[usable++] = errors[i];
-                if (usable == 0) return 0;
-                var cut = NthSmallest(ranked.AsSpan(0, usable), Math.Clamp((int)(usable * (1 - Trim)), 0, usable - 1));
-                // The samples that fit worst are left out of the second fit as if they were unusable.
-                var rest = trimmed.AsSpan(0, sample.Length);
-                sample.CopyTo(rest);
-                for (var i = 0; i < n; i++)
-                    if (!(errors[i] <= cut)) rest[i] = rest[n + i] = rest[(2 * n) + i] = float.NaN;
-                return Fit(rest, target).Score;
+                if (!double.IsNaN(errors[i])) ranked[usable++] = errors[i];
             }
-            finally
-            {
-                ArrayPool<double>.Shared.Return(ranked);
-            }
+            if (usable == 0) return 0;
+            var cut = NthSmallest(ranked.AsSpan(0, usable), Math.Clamp((int)(usable * (1 - Trim)), 0, usable - 1));
+            // The samples that fit worst are left out of the second fit as if they were unusable.
+            var rest = trimmed.AsSpan(0, sample.Length);
+            sample.CopyTo(rest);
+            for (var i = 0; i < n; i++)
+                if (!(errors[i] <= cut)) rest[i] = rest[n + i] = rest[(2 * n) + i] = float.NaN;
+            return Fit(rest, target).Score;
         }
         finally
         {
             ArrayPool<double>.Shared.Return(errors);
+            ArrayPool<double>.Shared.Return(ranked);
             ArrayPool<float>.Shared.Return(trimmed);
         }
     }

@@ -216,7 +216,7 @@ internal sealed class DescriptorIndex
                         n += BitOperations.PopCount((slot ^ qPrefix) & prefixMask) <= limit ? 1 : 0;
                     }
                 }
-                for (var i = 0; i < n; i++) Sse.Prefetch0(descriptors + (found[i] * 4));
+                for (var i = 0; i < n; i++) Prefetch(ref descriptors[found[i] * 4]);
                 for (var i = 0; i < n; i++)
                 {
                     var e = found[i];
